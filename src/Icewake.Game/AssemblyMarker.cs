@@ -1,0 +1,1 @@
+namespace Icewake.Game; internal static class AssemblyMarker { }

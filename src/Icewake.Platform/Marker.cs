@@ -1,0 +1,1 @@
+namespace Icewake.Platform; public static class Marker { }
