@@ -1,1 +1,3 @@
-System.Console.WriteLine("Icewake");
+using Icewake;
+
+return HostProgram.Run(args);

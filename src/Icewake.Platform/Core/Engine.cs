@@ -1,0 +1,280 @@
+using Icewake.Platform.Diagnostics;
+using Icewake.Platform.Scenes;
+using Icewake.Platform.Storage;
+using Icewake.Platform.Timing;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.Core;
+
+/// <summary>
+/// One running game: its objects, scenes, clocks and subsystems, advanced one frame per <see cref="Tick"/>.
+/// Frame order: input, physics steps (each: behaviours' physics-step work, then the simulation and its
+/// notices), per-frame steps, timed sequences and delayed calls, late steps, drawing, then end-of-frame
+/// destruction and scene loads.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+
+    private readonly IFrameTimer timer;
+    private readonly List<IEngineModule> modules = new();
+    private readonly List<Behaviour?> registry = new();
+    private readonly StepList fixedSteps = new(StepKind.Fixed);
+    private readonly StepList updateSteps = new(StepKind.Update);
+    private readonly StepList lateSteps = new(StepKind.Late);
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<GameObject> pendingObjectDestroys = new();
+    private readonly List<Behaviour> pendingBehaviourDestroys = new();
+    private readonly List<GameObject> constructed = new();
+    private readonly HashSet<GameObject> constructedSet = new();
+    private bool registryHasGaps;
+    private int constructionDepth;
+    private long creationCounter;
+
+    public Engine(IFrameTimer? timer = null, Log? log = null, PreferenceStore? preferences = null)
+    {
+        this.timer = timer ?? new FixedRateTimer();
+        Time = new GameClock();
+        Log = log ?? new Log();
+        Log.FrameSource ??= () => Time.FrameCount;
+        Preferences = preferences ?? new PreferenceStore();
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        current = this;
+    }
+
+    /// <summary>The engine running on this thread; class-wide accessors of the game reach the loaded scenes through it.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running on this thread");
+
+    public static Engine? CurrentOrNull => current;
+
+    public GameClock Time { get; }
+
+    public Log Log { get; }
+
+    public PreferenceStore Preferences { get; set; }
+
+    public SceneManager Scenes { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public ResourceLibrary Resources { get; } = new();
+
+    /// <summary>Screen size in pixels; the host keeps it current (headless runs use a phone-sized portrait screen).</summary>
+    public Point ScreenSize { get; set; } = new(1080, 1920);
+
+    public RuntimePlatform Platform { get; set; } = RuntimePlatforms.Current;
+
+    /// <summary>When true (tests, headless runs) an exception in a behaviour stops the frame; otherwise it is logged and the frame goes on.</summary>
+    public bool ThrowOnBehaviourException { get; set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    internal bool IsConstructing => constructionDepth > 0;
+
+    internal Scene? SceneUnderConstruction { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Makes this engine the current one of this thread (tests that run several engines).</summary>
+    public void MakeCurrent() => current = this;
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+        foreach (var module in modules) (module as IDisposable)?.Dispose();
+    }
+
+    public void AddModule(IEngineModule module) => modules.Add(module);
+
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in modules)
+        {
+            if (m is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Tick();
+    }
+
+    /// <summary>Advances the game by one frame.</summary>
+    public void Tick()
+    {
+        current = this;
+        Time.BeginFrame(timer.NextFrameSeconds());
+        for (int i = 0; i < modules.Count; i++) modules[i].FrameStart(this);
+
+        RunPendingStarts();
+        while (Time.PendingPhysicsTime + 1e-9 >= GameClock.PhysicsStep && Time.TimeScale > 0)
+        {
+            Time.PendingPhysicsTime -= GameClock.PhysicsStep;
+            RunPendingStarts();
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunSteps(fixedSteps);
+                for (int i = 0; i < modules.Count; i++) modules[i].PhysicsStep(this);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            Time.CompletePhysicsStep();
+        }
+        // Freezing the game mid-frame drops the steps still owed, so nothing moves after the freeze.
+        if (Time.TimeScale == 0) Time.PendingPhysicsTime = 0;
+
+        RunPendingStarts();
+        RunSteps(updateSteps);
+        Coroutines.ResumeAll();
+        DelayedCalls.RunDue();
+        RunSteps(lateSteps);
+        for (int i = 0; i < modules.Count; i++) modules[i].Draw(this);
+
+        ProcessPendingDestroys();
+        if (Scenes.HasPendingLoads)
+        {
+            Scenes.ProcessPendingLoads();
+            ProcessPendingDestroys();
+        }
+        CompactLists();
+        for (int i = 0; i < modules.Count; i++) modules[i].FrameEnd(this);
+    }
+
+    /// <summary>Tells every enabled behaviour that the window gained or lost focus.</summary>
+    public void NotifyApplicationFocus(bool hasFocus)
+    {
+        for (int i = 0; i < registry.Count; i++)
+        {
+            if (registry[i] is { EnabledState: true } b) Call(b, static (x, focus) => x.RunApplicationFocus(focus), hasFocus);
+        }
+    }
+
+    private void RunSteps(StepList list)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.EnabledState) continue;
+            if (ThrowOnBehaviourException)
+            {
+                RunStep(b, list);
+                continue;
+            }
+            try
+            {
+                RunStep(b, list);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.Name}' failed: {e}");
+            }
+        }
+    }
+
+    private void RunStep(Behaviour b, StepList list)
+    {
+        if (list == fixedSteps) b.RunFixedUpdate();
+        else if (list == updateSteps) b.RunUpdate();
+        else b.RunLateUpdate();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (startQueue.Count == 0) return;
+        // Indexing: a start step may enable further behaviours, which start in this same pass.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            b.StartQueued = false;
+            if (b.EnabledState && !b.Started && !b.IsDestroyed) Call(b, static (x, _) => x.RunStart(), false);
+        }
+        startQueue.Clear();
+    }
+
+    private void Call(Behaviour b, Action<Behaviour, bool> action, bool argument)
+    {
+        if (ThrowOnBehaviourException)
+        {
+            action(b, argument);
+            return;
+        }
+        try
+        {
+            action(b, argument);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Name}' failed: {e}");
+        }
+    }
+
+    private void CompactLists()
+    {
+        fixedSteps.Compact();
+        updateSteps.Compact();
+        lateSteps.Compact();
+        Coroutines.Compact();
+        if (!registryHasGaps) return;
+        int write = 0;
+        for (int read = 0; read < registry.Count; read++)
+        {
+            var b = registry[read];
+            if (b is null) continue;
+            b.RegistryIndex = write;
+            registry[write++] = b;
+        }
+        registry.RemoveRange(write, registry.Count - write);
+        registryHasGaps = false;
+    }
+
+    internal long NextCreationOrder() => ++creationCounter;
+
+    internal void Register(Behaviour b)
+    {
+        b.RegistryIndex = registry.Count;
+        registry.Add(b);
+        if (IsConstructing) MarkConstructed(b.GameObject);
+    }
+
+    internal void OnBehaviourEnabled(Behaviour b)
+    {
+        var (hasFixed, hasUpdate, hasLate) = BehaviourTypeInfo.StepsOf(b.GetType());
+        if (hasFixed) fixedSteps.Add(b);
+        if (hasUpdate) updateSteps.Add(b);
+        if (hasLate) lateSteps.Add(b);
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            startQueue.Add(b);
+        }
+    }
+
+    internal void OnBehaviourDisabled(Behaviour b)
+    {
+        fixedSteps.Remove(b);
+        updateSteps.Remove(b);
+        lateSteps.Remove(b);
+    }
+
+    internal void StopCoroutinesOf(GameObject gameObject) => Coroutines.StopAllOf(gameObject);
+
+    internal void NotifyLayerChanged(GameObject gameObject)
+    {
+        for (int i = 0; i < modules.Count; i++) modules[i].LayerChanged(gameObject);
+    }
+
+    private void MarkConstructed(GameObject gameObject)
+    {
+        if (constructedSet.Add(gameObject)) constructed.Add(gameObject);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Icewake.Platform.Core;
+
+/// <summary>Which kind of machine the game runs on.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+}
+
+public static class RuntimePlatforms
+{
+    public static RuntimePlatform Current =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+}

@@ -1,0 +1,178 @@
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.Core;
+
+/// <summary>
+/// Place of an object: a local position, rotation about z (degrees, counter-clockwise) and scale
+/// relative to the parent, and the ordered children. World values are derived from the parent chain.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    /// <summary>Bumped on every change of this transform's own values or parent; renderers and bodies compare it.</summary>
+    public int Version { get; private set; }
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Version++; }
+    }
+
+    /// <summary>Rotation about z relative to the parent, in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Version++; }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation + localRotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>The object's forward direction in the world (its local +y).</summary>
+    public Vector2 Up => Direction(Rotation + 90f);
+
+    public Vector2 Right => Direction(Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 scaled = local * LossyScale;
+        Vector2 rotated = Rotate(new Vector2(scaled.X, scaled.Y), Rotation);
+        Vector3 origin = Position;
+        return new Vector3(origin.X + rotated.X, origin.Y + rotated.Y, origin.Z + scaled.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 origin = Position;
+        Vector2 rotated = Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -Rotation);
+        Vector3 scale = LossyScale;
+        return new Vector3(
+            SafeDivide(rotated.X, scale.X),
+            SafeDivide(rotated.Y, scale.Y),
+            SafeDivide(world.Z - origin.Z, scale.Z));
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: to the scene's top level).
+    /// With <paramref name="keepWorldPlace"/> the object stays where it is in the world.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPlace = true)
+    {
+        if (parent == Parent) return;
+        for (var t = parent; t is not null; t = t.Parent)
+        {
+            if (t == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant '{parent!.GameObject.Name}'.");
+        }
+        Vector3 worldPosition = Position;
+        float worldRotation = Rotation;
+        Vector3 worldScale = LossyScale;
+        GameObject.Engine.Reparent(GameObject, Parent, parent);
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPlace)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+        }
+        Version++;
+        GameObject.OnParentChanged();
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names, e.g. "Canvas/Panel/Title".</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (string part in path.Split('/'))
+        {
+            current = current.FindChild(part);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Version++;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == other) return true;
+        }
+        return false;
+    }
+
+    private Transform? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.GameObject.Name == name) return child;
+        }
+        return null;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        double r = degrees * (Math.PI / 180.0);
+        float c = (float)Math.Cos(r), s = (float)Math.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    private static Vector2 Direction(float degrees)
+    {
+        double r = degrees * (Math.PI / 180.0);
+        return new Vector2((float)Math.Cos(r), (float)Math.Sin(r));
+    }
+
+    private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
+}

@@ -1,1 +1,0 @@
-namespace Icewake.Platform; public static class Marker { }
