@@ -52,6 +52,7 @@ public static class HostProgram
         using var file = new FileLogSink(Path.Combine(dataDir, "icewake.log"));
         log.AddSink(file);
         using var engine = new Engine(new FixedRateTimer(), log, new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log));
+        engine.PersistentDataPath = dataDir;
         engine.Scenes.BuildList = GameContent.LoadBuildList(options.ContentDir);
         engine.Scenes.LoadNow(options.StartScene);
         engine.RunFrames(options.Frames ?? int.MaxValue);

@@ -63,10 +63,25 @@ public sealed partial class Engine : IDisposable
 
     public ResourceLibrary Resources { get; } = new();
 
+    /// <summary>The online leaderboard client; offline (never signed in) unless the host provides one.</summary>
+    public Services.IGameServices GameServices { get; set; } = new Services.OfflineGameServices();
+
     /// <summary>Screen size in pixels; the host keeps it current (headless runs use a phone-sized portrait screen).</summary>
     public Point ScreenSize { get; set; } = new(1080, 1920);
 
     public RuntimePlatform Platform { get; set; } = RuntimePlatforms.Current;
+
+    /// <summary>
+    /// The per-user folder for saves. The host sets it from <see cref="Storage.DataFolder"/>; an engine made
+    /// without one (tests, tools) gets a fresh temporary folder so it never touches a player's profile.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get => persistentDataPath ??= Directory.CreateTempSubdirectory("icewake-data-").FullName;
+        set => persistentDataPath = value;
+    }
+
+    private string? persistentDataPath;
 
     /// <summary>When true (tests, headless runs) an exception in a behaviour stops the frame; otherwise it is logged and the frame goes on.</summary>
     public bool ThrowOnBehaviourException { get; set; } = true;

@@ -1,1 +1,0 @@
-namespace Icewake.Game; internal static class AssemblyMarker { }

@@ -1,0 +1,205 @@
+using Icewake.Game.Audio;
+using Icewake.Game.Objects;
+using Icewake.Game.Progress;
+using Icewake.Game.UI;
+using Icewake.Platform.Content;
+using Icewake.Platform.Core;
+
+namespace Icewake.Game.Level;
+
+/// <summary>
+/// The level controller: the state of one play-through, the rescue counts and the level clock, the two
+/// ends of a level (finish line or obstacle) with the award and storing of diamonds, and the scene changes
+/// the result screen offers.
+/// </summary>
+public sealed class GameManager : SingletonBehaviour<GameManager>
+{
+    /// <summary>The level's definition; without one the finish awards no diamond.</summary>
+    public LevelData? levelData;
+
+    private static GameState state = GameState.Setup;
+    private static int sosScore;
+    private static int mobScore;
+    private static int animalScore;
+
+    /// <summary>The par time of the level in whole seconds; below 1 the time diamond cannot be earned.</summary>
+    [Authored] private int targetCompletionTime;
+
+    /// <summary>The number of the game's last level (levels over all worlds); set by the main menu.</summary>
+    public static int maxGameLevel;
+
+    private int sosRescueTotal;
+    private int mobRescueTotal;
+    private int animalRescueTotal;
+    private float startTimestamp;
+    private bool tutorialActive;
+    private string startTime = "0:00";
+
+    public static GameState State => state;
+
+    /// <summary>The 1-based number of the level being played; 0 when no level was started from the menu.</summary>
+    public static int CurrentLevel { get; set; }
+
+    public int ParTime => targetCompletionTime;
+
+    internal int SosRescueTotal => sosRescueTotal;
+
+    internal int MobRescueTotal => mobRescueTotal;
+
+    internal int AnimalRescueTotal => animalRescueTotal;
+
+    internal static (int Sos, int Mob, int Animal) Scores => (sosScore, mobScore, animalScore);
+
+    public void ShipRescued()
+    {
+        sosScore++;
+        UIController.Instance.SetScore(sosScore);
+        AudioController.Instance.PlaySFX(AudioController.Effect.SOSPickup);
+    }
+
+    public void MOBRescued()
+    {
+        mobScore++;
+        UIController.Instance.SetMobScore(mobScore);
+        AudioController.Instance.PlaySFX(AudioController.Effect.MOBPickup);
+    }
+
+    public void AnimalRescued()
+    {
+        animalScore++;
+        UIController.Instance.SetAnimalScore(animalScore);
+        AudioController.Instance.PlaySFX(AudioController.Effect.AnimalPickup);
+    }
+
+    /// <summary>Ends the level as lost with <paramref name="reason"/>; only the first end of a level counts.</summary>
+    public void GameOver(bool levelCompleted, string reason)
+    {
+        if (state != GameState.Active) return;
+        state = GameState.GameOver;
+        Time.TimeScale = 0;
+        UIController.Instance.GameOver(levelCompleted, false, reason, default, false);
+    }
+
+    /// <summary>Ends the level as finished: judges the diamonds, opens the next level and stores the result.</summary>
+    public void FinishLineReached()
+    {
+        if (state != GameState.Active) return;
+        state = GameState.GameOver;
+
+        float elapsed = Time.Time - startTimestamp;
+        var run = default(LevelCompletionData);
+        if (levelData is not null)
+        {
+            run.rescuedMOB = AllRescued(mobScore, mobRescueTotal);
+            run.rescuedSOS = AllRescued(sosScore, sosRescueTotal);
+            run.rescuedAnimals = AllRescued(animalScore, animalRescueTotal);
+            run.timeCompleted = targetCompletionTime >= 1 && (int)MathF.Floor(elapsed) <= targetCompletionTime;
+        }
+
+        Time.TimeScale = 0;
+
+        bool showNextLevel = false;
+        if (CurrentLevel >= 1)
+        {
+            if (CurrentLevel >= SavedData.GetMaxLevel() && CurrentLevel % 10 != 0 && CurrentLevel != maxGameLevel)
+            {
+                SavedData.SetMaxLevel(CurrentLevel + 1);
+            }
+            showNextLevel = CurrentLevel < SavedData.GetMaxLevel() && CurrentLevel != maxGameLevel;
+
+            var old = SavedData.GetData(CurrentLevel);
+            SavedData.SetData(CurrentLevel, new LevelCompletionData(
+                rescuedMOB: AllRescued(mobScore, mobRescueTotal) || old.rescuedMOB,
+                rescuedSOS: AllRescued(sosScore, sosRescueTotal) || old.rescuedSOS,
+                rescuedAnimals: AllRescued(animalScore, animalRescueTotal) || old.rescuedAnimals,
+                timeCompleted: run.timeCompleted || old.timeCompleted));
+        }
+
+        int maxDiamonds = 1 + (mobRescueTotal > 0 ? 1 : 0) + (sosRescueTotal > 0 ? 1 : 0) + (animalRescueTotal > 0 ? 1 : 0);
+        Log.Info("Max diamonds " + maxDiamonds);
+
+        int earned = (run.rescuedMOB ? 1 : 0) + (run.rescuedSOS ? 1 : 0) + (run.rescuedAnimals ? 1 : 0) + (run.timeCompleted ? 1 : 0);
+        AudioController.Instance.PlaySFX(earned == 0 ? AudioController.Effect.GoalNoD
+            : earned == maxDiamonds ? AudioController.Effect.GoalAllD
+            : AudioController.Effect.GoalSomeD);
+
+        var services = Engine.GameServices;
+        if (services.IsInitialized)
+        {
+            services.ReportScore(LeaderboardMilliseconds(elapsed), "Level " + CurrentLevel);
+        }
+
+        UIController.Instance.GameOver(true, earned == maxDiamonds, "", run, showNextLevel);
+    }
+
+    public void ReloadLevel()
+    {
+        Time.TimeScale = 1;
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex);
+    }
+
+    public void LoadNextLevel()
+    {
+        Time.TimeScale = 1;
+        CurrentLevel++;
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex + 1);
+    }
+
+    public void LoadMainMenu()
+    {
+        Time.TimeScale = 1;
+        Engine.Scenes.LoadScene(2);
+        AudioController.Instance.StopSnowEngine();
+    }
+
+    /// <summary>Holds the level clock while a tutorial runs; the second call restarts it from now.</summary>
+    public void ToggleTutorial()
+    {
+        bool wasActive = tutorialActive;
+        tutorialActive = !tutorialActive;
+        if (wasActive) startTimestamp = Time.Time;
+    }
+
+    /// <summary>The level clock as "m:ss".</summary>
+    public string GetLevelElapsedTime()
+    {
+        if (tutorialActive) return startTime;
+        return ClockText((int)MathF.Floor(Time.Time - startTimestamp));
+    }
+
+    /// <summary>Whole seconds as minutes, ":", and two-digit seconds (65 → "1:05").</summary>
+    public static string ClockText(int seconds)
+    {
+        int minutes = seconds / 60;
+        int rest = seconds % 60;
+        return minutes + ":" + (rest <= 9 ? "0" : "") + rest;
+    }
+
+    /// <summary>Elapsed seconds as leaderboard milliseconds: single precision, halves to the even neighbour.</summary>
+    public static long LeaderboardMilliseconds(float elapsedSeconds) => (long)MathF.Round(elapsedSeconds * 1000f, MidpointRounding.ToEven);
+
+    /// <summary>Puts the class-wide state back to how a fresh program starts (tests).</summary>
+    internal static void ResetClassWideState()
+    {
+        state = GameState.Setup;
+        sosScore = mobScore = animalScore = 0;
+        maxGameLevel = 0;
+        CurrentLevel = 0;
+        ForgetInstance();
+    }
+
+    protected override void Awake()
+    {
+        sosRescueTotal = Engine.CountObjectsOfType<SosShipPickup>();
+        mobRescueTotal = Engine.CountObjectsOfType<MobPickup>();
+        animalRescueTotal = Engine.CountObjectsOfType<AnimalPickup>();
+        SetInstance();
+        sosScore = mobScore = animalScore = 0;
+        startTimestamp = Time.Time;
+        _ = AudioController.Instance;
+    }
+
+    protected override void Start() => state = GameState.Active;
+
+    private static bool AllRescued(int score, int total) => score >= 1 && score == total;
+}

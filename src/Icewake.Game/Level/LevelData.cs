@@ -1,0 +1,10 @@
+namespace Icewake.Game.Level;
+
+/// <summary>The authored definition of one level: its title and how many targets of each rescue kind it holds.</summary>
+public sealed class LevelData
+{
+    public string Title = "";
+    public int mobRescues;
+    public int sosRescues;
+    public int animalRescues;
+}

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Icewake.Game.Tests")]
+[assembly: InternalsVisibleTo("Icewake.Bench")]

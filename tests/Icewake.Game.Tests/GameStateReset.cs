@@ -1,0 +1,13 @@
+using Icewake.Game.Level;
+using Icewake.Game.UI;
+
+namespace Icewake.Game.Tests;
+
+internal static class GameStateReset
+{
+    public static void ToProgramStart()
+    {
+        GameManager.ResetClassWideState();
+        UIController.ForgetInstance();
+    }
+}
