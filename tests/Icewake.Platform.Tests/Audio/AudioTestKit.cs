@@ -6,11 +6,11 @@ namespace Icewake.Platform.Tests.Audio;
 /// <summary>An engine whose sound is rendered offline, and clips whose every sample can be told apart.</summary>
 internal sealed class AudioTestKit : IDisposable
 {
-    public AudioTestKit(int bufferFrames = 512)
+    public AudioTestKit(int bufferFrames = 512, string? wavPath = null)
     {
         Engine = new Engine();
         Audio = AudioSystem.Of(Engine);
-        Output = new OfflineAudioOutput(bufferFrames: bufferFrames);
+        Output = new OfflineAudioOutput(wavPath, bufferFrames);
         Audio.UseOutput(Output);
     }
 
