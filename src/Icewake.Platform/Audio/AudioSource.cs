@@ -39,7 +39,7 @@ public class AudioSource : Behaviour
     /// <summary>Plays <see cref="clip"/> from its beginning at the next sample mixed, restarting it if it is already playing.</summary>
     public void Play()
     {
-        var system = System;
+        var system = ReadySystem;
         if (system is not null) Begin(system, system.SamplesMixed);
     }
 
@@ -49,8 +49,9 @@ public class AudioSource : Behaviour
     /// </summary>
     public void PlayScheduled(double dspTime)
     {
-        var system = System;
+        var system = ReadySystem;
         if (system is null) return;
+        if (!double.IsFinite(dspTime)) throw new ArgumentOutOfRangeException(nameof(dspTime), $"'{Name}' cannot start at audio time {dspTime}");
         long sample = (long)Math.Round(dspTime * AudioSystem.SampleRate);
         Begin(system, Math.Max(sample, system.SamplesMixed));
     }
@@ -66,7 +67,7 @@ public class AudioSource : Behaviour
 
     protected override void OnDisable() => Stop();
 
-    private AudioSystem? System
+    private AudioSystem? ReadySystem
     {
         get
         {
