@@ -9,7 +9,7 @@ public static class ContactSheet
     private const int SheetWidth = 2400;
     private const int MaxCell = 300;
     private const int Gap = 16;
-    private const int LabelHeight = 40;
+    private const int LabelHeight = 48;
 
     public static void Write(IReadOnlyList<Atlas> atlases, string folder)
     {
@@ -81,7 +81,7 @@ public static class ContactSheet
             foreach (var sprite in atlas.Sprites)
             {
                 var (w, h) = CellSize(sprite);
-                var cellW = Math.Max(w, 150) + 16;
+                var cellW = Math.Max(w, 210) + 16;
                 var cellH = h + 16;
                 if (x + cellW > SheetWidth - Gap)
                 {
