@@ -37,6 +37,7 @@ public static class RenderArtCommand
                 Path.Combine(output is null ? Path.Combine(root, "content") : output, "icon.png"));
             var sheetDir = sheet ?? Path.Combine(root, "out");
             ContactSheet.Write(atlases, sheetDir);
+            ScenePreview.Write(atlases, Path.Combine(sheetDir, "preview-scene.png"));
             foreach (var atlas in atlases)
             {
                 Console.WriteLine($"{atlas.TextureFile}: {atlas.Texture.Width}x{atlas.Texture.Height}, {atlas.Sprites.Count} sprites");
