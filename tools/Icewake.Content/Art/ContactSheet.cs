@@ -81,7 +81,7 @@ public static class ContactSheet
             foreach (var sprite in atlas.Sprites)
             {
                 var (w, h) = CellSize(sprite);
-                var cellW = Math.Max(w, 210) + 16;
+                var cellW = Math.Max(w, 236) + 16;
                 var cellH = h + 16;
                 if (x + cellW > SheetWidth - Gap)
                 {
