@@ -67,7 +67,6 @@ public sealed class InputSystem : IEngineModule
             if (p.Phase is TouchPhase.Ended or TouchPhase.Canceled) p.Down = false;
             if (p.Down) p.Phase = TouchPhase.Stationary;
             p.Delta = Vector2.Zero;
-            p.Changed = false;
             p.Blocked = false;
         }
         Source?.Poll(frame, pending);
@@ -85,31 +84,35 @@ public sealed class InputSystem : IEngineModule
     private bool Apply(in PointerEvent e, int frame)
     {
         ref var p = ref pointers[Math.Clamp(e.Pointer, 0, MaxPointers - 1)];
-        var position = new Vector2(e.X, e.Y);
-        bool transition = e.Action == PointerAction.Down ? !p.Down : e.Action == PointerAction.Up && p.Down;
-        if (p.Blocked || (transition && p.Changed))
+        bool active = p.Down && p.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        bool endedNow = p.Down && !active;
+        bool beganNow = active && p.Phase == TouchPhase.Began;
+        // After a release, or before the release of a touch that began this frame, the rest waits (in order).
+        if (p.Blocked || endedNow || (e.Action == PointerAction.Up && beganNow))
         {
-            // Keep this pointer's events in order behind the one that waits.
             p.Blocked = true;
             return false;
         }
-        switch (e.Action)
+        var position = new Vector2(e.X, e.Y);
+        if (e.Action == PointerAction.Down && !active)
         {
-            case PointerAction.Down when !p.Down:
-                p.Down = true;
-                p.Phase = TouchPhase.Began;
-                p.Changed = true;
-                p.Order = ++orderCounter;
-                break;
-            case PointerAction.Up when p.Down:
-                p.Phase = TouchPhase.Ended;
-                p.Changed = true;
-                break;
-            default:
-                if (p.Down && p.Phase == TouchPhase.Stationary && position != p.Position) p.Phase = TouchPhase.Moved;
-                break;
+            p.Down = true;
+            p.Phase = TouchPhase.Began;
+            p.Order = ++orderCounter;
+            p.Delta = Vector2.Zero;
         }
-        if (p.Down) p.Delta += position - p.Position;
+        else if (e.Action == PointerAction.Up && active)
+        {
+            p.Delta += position - p.Position;
+            p.Phase = TouchPhase.Ended;
+        }
+        else if (active && !beganNow)
+        {
+            // A move, or a repeated press, of a finger that is down.
+            p.Delta += position - p.Position;
+            if (p.Phase == TouchPhase.Stationary && position != p.Position) p.Phase = TouchPhase.Moved;
+        }
+        // A touch that begins this frame begins where it is at the end of the frame, unmoved.
         p.Position = position;
         Recorder?.Write(e with { Frame = frame });
         return true;
@@ -139,7 +142,6 @@ public sealed class InputSystem : IEngineModule
         public TouchPhase Phase;
         public Vector2 Position;
         public Vector2 Delta;
-        public bool Changed;
         public bool Blocked;
         public long Order;
     }

@@ -44,11 +44,14 @@ public sealed class ParticleSystem : Renderer
     private bool hasLastPosition;
     private ParticleRandom random;
 
+    private MainModule? main;
+    private EmissionModule? emission;
+
     /// <summary>Live view of the main settings; writes change the running effect at once.</summary>
-    public MainModule Main => new(this);
+    public MainModule Main => main ??= new MainModule(this);
 
     /// <summary>Live view of the emission settings.</summary>
-    public EmissionModule Emission => new(this);
+    public EmissionModule Emission => emission ??= new EmissionModule(this);
 
     /// <summary>Simulating and not paused.</summary>
     public bool IsPlaying => playing && !paused;
@@ -230,7 +233,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>The effect's main settings.</summary>
-    public readonly struct MainModule(ParticleSystem system)
+    public sealed class MainModule(ParticleSystem system)
     {
         public MinMaxGradient StartColor
         {
@@ -264,7 +267,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>The effect's emission settings.</summary>
-    public readonly struct EmissionModule(ParticleSystem system)
+    public sealed class EmissionModule(ParticleSystem system)
     {
         /// <summary>Particles per second.</summary>
         public float RateOverTime
