@@ -35,7 +35,7 @@ public static class HostProgram
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        catch (Exception e) when (WindowHost.IsNoDisplay(e))
+        catch (Exception e) when (DisplayErrors.IsNoDisplay(e))
         {
             Console.Error.WriteLine("Icewake needs a display with OpenGL for its window (or run with --headless): " + e.Message);
             return 3;

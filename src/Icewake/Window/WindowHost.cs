@@ -49,11 +49,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
-    /// <summary>True for the errors MonoGame raises when there is no display or no usable OpenGL.</summary>
-    public static bool IsNoDisplay(Exception e) =>
-        e is NoSuitableGraphicsDeviceException || e.GetType().Name == "NoSuitableGraphicsDeviceException"
-        || (e.Message.Contains("SDL", StringComparison.Ordinal) && e.Message.Contains("video", StringComparison.OrdinalIgnoreCase));
-
     protected override void LoadContent()
     {
         if (options.Fullscreen) ToggleFullscreen();
