@@ -1,5 +1,6 @@
 using Icewake.Platform.Core;
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -17,6 +18,9 @@ public abstract class Collider2D : Behaviour
     private bool isTrigger;
 
     internal readonly List<Fixture> Fixtures = new(1);
+    // The outline of each solid fixture, ready for the bullet sweep, so sweeping allocates nothing.
+    internal readonly List<DistanceProxy> Proxies = new(1);
+    internal bool BuiltAsTrigger;
     internal PhysicsWorld2D? World;
     internal Body? Body;
     internal int Id;

@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -29,14 +30,17 @@ public sealed partial class PhysicsWorld2D
         collider.Body = body;
         shapeBuffer.Clear();
         collider.CreateShapes(new ShapeFrame(place.Position, place.Rotation, place.Scale), shapeBuffer);
+        collider.BuiltAsTrigger = collider.IsTrigger;
         foreach (var shape in shapeBuffer)
         {
+            // Triggers are solid fixtures whose contacts are switched off before solving (see OnPreSolve):
+            // the library's sensor test allocates on every step of an overlap.
             var fixture = body.CreateFixture(shape);
             fixture.Tag = collider;
-            fixture.IsSensor = collider.IsTrigger;
             fixture.Friction = 0f;
             fixture.Restitution = 0f;
             collider.Fixtures.Add(fixture);
+            if (!collider.BuiltAsTrigger) collider.Proxies.Add(new DistanceProxy(fixture.Shape, 0));
         }
         shapeBuffer.Clear();
         ApplyFilter(collider);
@@ -50,6 +54,7 @@ public sealed partial class PhysicsWorld2D
         var body = collider.Body!;
         foreach (var fixture in collider.Fixtures) body.Remove(fixture);
         collider.Fixtures.Clear();
+        collider.Proxies.Clear();
         collider.Body = null;
         collider.AttachedRigidbody?.Colliders.Remove(collider);
         collider.AttachedRigidbody = null;

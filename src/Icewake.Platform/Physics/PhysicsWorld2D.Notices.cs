@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Icewake.Platform.Core;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Icewake.Platform.Physics;
@@ -30,11 +31,17 @@ public sealed partial class PhysicsWorld2D
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, PairKey(a, b), out _);
         if (pair.Shapes++ == 0)
         {
-            pair.IsTrigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            pair.IsTrigger = a.BuiltAsTrigger || b.BuiltAsTrigger;
             events.Add(new ContactEvent(ContactPhase.Enter, a, a.AttachedRigidbody, b, b.AttachedRigidbody, pair.IsTrigger,
                 pair.IsTrigger ? default : PointsOf(contact)));
         }
         return true;
+    }
+
+    // Trigger pairs are evaluated like solid ones but never pushed apart.
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (((Collider2D)contact.FixtureA.Tag).BuiltAsTrigger || ((Collider2D)contact.FixtureB.Tag).BuiltAsTrigger) contact.Enabled = false;
     }
 
     // Also called outside the step, when a shape is removed while touching.
@@ -105,11 +112,12 @@ public sealed partial class PhysicsWorld2D
         var head = world.ContactList;
         for (var contact = head.Next; contact != head; contact = contact.Next)
         {
-            if (!contact.IsTouching || !contact.Enabled) continue;
+            // Trigger contacts are switched off for solving; touching is what counts here.
+            if (!contact.IsTouching) continue;
             var a = (Collider2D)contact.FixtureA.Tag;
             var b = (Collider2D)contact.FixtureB.Tag;
             if ((a.Fixtures.Count > 1 || b.Fixtures.Count > 1) && !stayPairs.Add(PairKey(a, b))) continue;
-            bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            bool trigger = a.BuiltAsTrigger || b.BuiltAsTrigger;
             stays.Add(new ContactEvent(ContactPhase.Stay, a, a.AttachedRigidbody, b, b.AttachedRigidbody, trigger, trigger ? default : PointsOf(contact)));
         }
     }

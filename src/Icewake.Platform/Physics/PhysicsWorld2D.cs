@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule
         world = new World(nkast.Aether.Physics2D.Common.Vector2.Zero);
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
         statics = new StaticGroups(world);
         transformMoved = OnTransformMoved;
         queryCallback = OnQueryFixture;
@@ -73,7 +74,12 @@ public sealed partial class PhysicsWorld2D : IEngineModule
     {
         ApplyTransformMoves();
         const float dt = GameClock.PhysicsStep;
-        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].BeginStep(dt);
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            var body = movingBodies[i];
+            body.BeginStep(dt);
+            if (body.IsBullet) SweepBullet(body, dt);
+        }
         world.Step(dt);
         for (int i = 0; i < movingBodies.Count; i++)
         {

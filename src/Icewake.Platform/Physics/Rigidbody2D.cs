@@ -14,7 +14,6 @@ namespace Icewake.Platform.Physics;
 public sealed class Rigidbody2D : Behaviour
 {
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
-    private bool isBullet;
     private bool freezeRotation;
     private Vector2 targetPosition;
     private float targetRotation;
@@ -40,16 +39,8 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Continuous collision against everything: the body cannot pass through a thin collider at speed.</summary>
-    public bool IsBullet
-    {
-        get => isBullet;
-        set
-        {
-            isBullet = value;
-            if (Body is not null) Body.IsBullet = value;
-        }
-    }
+    /// <summary>Continuous collision: each move is swept against solid colliders, so the body cannot pass through a thin one at speed.</summary>
+    public bool IsBullet { get; set; }
 
     /// <summary>Contacts cannot turn the body; <see cref="MoveRotation"/> still does.</summary>
     public bool FreezeRotation
@@ -202,7 +193,8 @@ public sealed class Rigidbody2D : Behaviour
 
     internal void ApplySettings(Body body)
     {
-        body.IsBullet = isBullet;
+        // The library's own continuous collision allocates on every check; bullets sweep themselves instead.
+        body.IgnoreCCD = true;
         body.FixedRotation = freezeRotation;
         // Steered bodies must never sleep: a sleeping body misses contacts when it is moved.
         body.SleepingAllowed = false;

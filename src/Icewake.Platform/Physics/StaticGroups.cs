@@ -25,8 +25,7 @@ internal sealed class StaticGroups
         if (!bodies.TryGetValue(stretch, out var body))
         {
             body = world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
-            // Continuous collision is for the moving bodies that ask for it, not for every static pair.
-            body.IgnoreCCD = true;
+            body.IgnoreCCD = true; // bullets sweep themselves (PhysicsWorld2D.Bullets)
             bodies.Add(stretch, body);
         }
         return body;
