@@ -13,6 +13,10 @@ namespace Icewake.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {
+    // Just inside the library's limits on one step's motion (2 units, a quarter turn).
+    private const float MaxShiftPerStep = 1.9f;
+    private const float MaxTurnPerStep = 1.5f;
+
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     private bool freezeRotation;
     private Vector2 targetPosition;
@@ -56,14 +60,14 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>The body's place in the world. During a physics step: where it was before this step's move. Setting it moves the body at once.</summary>
     public Vector2 Position
     {
-        get => World is null ? ObjectPosition() : CurrentPosition;
+        get => Body is null ? ObjectPosition() : CurrentPosition;
         set => Teleport(value, Rotation);
     }
 
     /// <summary>The body's heading in degrees, counter-clockwise. Setting it turns the body at once.</summary>
     public float Rotation
     {
-        get => World is null ? Transform.Rotation : CurrentRotation;
+        get => Body is null ? Transform.Rotation : CurrentRotation;
         set => Teleport(Position, value);
     }
 
@@ -95,7 +99,7 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (World is null || Body is null)
         {
-            // Not simulated (asleep, disabled or static): the object itself moves, and static colliders follow it.
+            // Not simulated (not awake yet, switched off or static): the object moves, and its static colliders follow.
             Transform.Position = new Vector3(position, Transform.Position.Z);
             Transform.Rotation = degrees;
             return;
@@ -143,9 +147,6 @@ public sealed class Rigidbody2D : Behaviour
         body.LinearVelocity = shift * (1f / dt);
         body.AngularVelocity = turn / dt;
     }
-
-    private const float MaxShiftPerStep = 1.9f;
-    private const float MaxTurnPerStep = 1.5f;
 
     /// <summary>Clears the step's velocity, settles an unobstructed move exactly on its target and reports whether the body moved.</summary>
     internal bool EndStep()

@@ -55,7 +55,8 @@ public class ContactNoticeTests
         else ship.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
         var shipLog = ship.AddComponent<NoticeLog>();
         var wallLog = wall.AddComponent<NoticeLog>();
-        ship.AddComponent<Sail>().Velocity = new Vector2(0, 15);
+        var sail = ship.AddComponent<Sail>();
+        sail.Velocity = new Vector2(0, 15);
 
         engine.RunSteps(60);
 
@@ -77,6 +78,13 @@ public class ContactNoticeTests
             }
             foreach (var point in wallLog.Points[i]) Assert.Equal(new Vector2(0, 1), point.Normal);
         }
+
+        // Backing off, as the shielded ship does, leaves the wall and ends the contact.
+        float stoppedAt = ship.Body().Position.Y;
+        sail.Velocity = new Vector2(0, -1);
+        engine.RunSteps(10);
+        Assert.Equal(stoppedAt - 0.2f, ship.Body().Position.Y, 3);
+        Assert.Equal("exit", shipLog.Entries[^1].Kind);
     }
 
     [Theory]
@@ -145,6 +153,35 @@ public class ContactNoticeTests
         Assert.Equal(1, shipLog.Count("trigger-exit"));
         Assert.Equal("trigger-exit", shipLog.Entries[^1].Kind);
         Assert.Equal(1, targetLog.Count("trigger-enter"));
+    }
+
+    [Fact]
+    public void AColliderOnAChildRidesItsParentsBodyAndItsNoticesReachTheBodysObject()
+    {
+        using var engine = new Engine();
+        var world = PhysicsWorld2D.Of(engine);
+        PhysicsTestScene.Box(engine, "area", new Vector2(-1, 6), new Vector2(1, 1), PhysicsLayers.ShipTriggers, trigger: true);
+        var ship = engine.CreateObject("ship");
+        ship.Transform.Position = new Vector3(2, 3, 0);
+        ship.Transform.Rotation = 90f;
+        var body = (Rigidbody2D)ship.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
+        var shipLog = ship.AddComponent<NoticeLog>();
+        var bow = engine.CreateObject("bow", ship.Transform);
+        bow.Layer = PhysicsLayers.Ship;
+        bow.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var bowCollider = (Collider2D)bow.AddComponent(new BoxCollider2D { Size = new Vector2(0.5f, 0.5f) });
+        // A kinematic body does not reach static triggers; a dynamic one on the same object would.
+        body.BodyType = RigidbodyType2D.Dynamic;
+
+        body.MovePosition(new Vector2(-1, 5));
+        body.MoveRotation(90f);
+        engine.RunSteps(3);
+
+        Assert.Same(body, bowCollider.AttachedRigidbody);
+        // The bow sits one unit ahead along the ship's local x, which points up the course at 90 degrees.
+        Assert.Same(bowCollider, world.OverlapPoint(new Vector2(-1, 6), world.Layers.MaskOf("Ship")));
+        Assert.Equal(1, shipLog.Count("trigger-enter"));
+        Assert.Equal("area", shipLog.Entries[0].Other);
     }
 
     [Fact]
