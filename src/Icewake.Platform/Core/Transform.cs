@@ -24,6 +24,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's own values or parent; renderers and bodies compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Told when this transform's own values or parent change; the physics module listens on the transforms
+    /// its colliders and bodies depend on, so moving one through its transform moves its collider.
+    /// </summary>
+    internal Action<Transform>? MovedListener;
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;
@@ -31,20 +37,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation about z relative to the parent, in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Version++; }
+        set { localRotation = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
     }
 
     public Vector3 Position
@@ -111,7 +117,7 @@ public sealed class Transform
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
-        Version++;
+        Changed();
         GameObject.OnParentChanged();
     }
 
@@ -153,6 +159,12 @@ public sealed class Transform
             if (child.GameObject.Name == name) return child;
         }
         return null;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        MovedListener?.Invoke(this);
     }
 
     internal void DetachFromParentForDestroy()

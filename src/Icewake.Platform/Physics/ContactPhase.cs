@@ -1,0 +1,8 @@
+namespace Icewake.Platform.Physics;
+
+internal enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,212 @@
+using Icewake.Platform.Core;
+using Icewake.Platform.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.Tests.Physics;
+
+public class ContactNoticeTests
+{
+    [Fact]
+    public void PassingThroughATriggerGivesOneEnterAStayEveryStepAndOneExit()
+    {
+        using var engine = new Engine();
+        var area = PhysicsTestScene.Box(engine, "area", new Vector2(0, 5), new Vector2(4, 2), PhysicsLayers.ShipTriggers, trigger: true);
+        var areaLog = area.AddComponent<NoticeLog>();
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, new Vector2(0.5f, 1f), PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        var shipLog = ship.AddComponent<NoticeLog>();
+        var sail = ship.AddComponent<Sail>();
+        sail.Velocity = new Vector2(0, 10.3f);
+        var startsOverlapping = new List<int>();
+        // Contacts are evaluated where the bodies stand when a step begins.
+        ship.AddComponent<StepProbe>().Probe = step =>
+        {
+            float y = ship.Body().Position.Y;
+            if (y + 0.5f > 4f && y - 0.5f < 6f) startsOverlapping.Add(step);
+        };
+
+        engine.RunSteps(150);
+
+        foreach (var log in new[] { areaLog, shipLog })
+        {
+            var kinds = log.Entries.Select(e => e.Kind).ToList();
+            Assert.Equal("trigger-enter", kinds[0]);
+            Assert.Equal("trigger-exit", kinds[^1]);
+            Assert.All(kinds.Skip(1).SkipLast(1), k => Assert.Equal("trigger-stay", k));
+            Assert.Equal(startsOverlapping, log.Entries.Where(e => e.Kind == "trigger-stay").Select(e => e.Step).ToList());
+            Assert.Equal(log.Entries[0].Step, log.Entries[1].Step);
+            Assert.Equal(startsOverlapping[^1] + 1, log.Entries[^1].Step);
+        }
+        Assert.All(shipLog.Entries, e => Assert.Equal("area", e.Other));
+        Assert.All(areaLog.Entries, e => Assert.Equal("ship", e.Other));
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void PushingIntoAWallReportsWorldContactPointsEveryStep(bool roundShip, int pointCount)
+    {
+        using var engine = new Engine();
+        var wall = PhysicsTestScene.Box(engine, "wall", new Vector2(0, 3), new Vector2(6, 1), PhysicsLayers.Rock);
+        var ship = engine.CreateObject("ship");
+        ship.Layer = PhysicsLayers.Ship;
+        ship.Transform.Position = new Vector3(0.25f, 0, 0);
+        ship.AddComponent(new Rigidbody2D { IsBullet = true });
+        if (roundShip) ship.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        else ship.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1) });
+        var shipLog = ship.AddComponent<NoticeLog>();
+        var wallLog = wall.AddComponent<NoticeLog>();
+        var sail = ship.AddComponent<Sail>();
+        sail.Velocity = new Vector2(0, 15);
+
+        engine.RunSteps(60);
+
+        // The wall's lower face is at y = 2.5 and the ship's front stops at it.
+        Assert.InRange(ship.Body().Position.Y, 1.95f, 2.0f);
+        Assert.Equal(1, shipLog.Count("enter"));
+        var stays = shipLog.Entries.Where(e => e.Kind == "stay").Select(e => e.Step).ToList();
+        Assert.Equal(Enumerable.Range(stays[0], stays.Count), stays);
+        Assert.Equal(shipLog.Entries.First(e => e.Kind == "enter").Step, stays[0]);
+        Assert.Equal(60, stays[^1] + 1);
+        for (int i = 0; i < shipLog.Points.Count; i++)
+        {
+            Assert.Equal(pointCount, shipLog.Points[i].Length);
+            foreach (var point in shipLog.Points[i])
+            {
+                Assert.InRange(point.Point.Y, 2.45f, 2.55f);
+                Assert.InRange(point.Point.X, -0.3f, 0.8f);
+                Assert.Equal(new Vector2(0, -1), point.Normal);
+            }
+            foreach (var point in wallLog.Points[i]) Assert.Equal(new Vector2(0, 1), point.Normal);
+        }
+
+        // Backing off, as the shielded ship does, leaves the wall and ends the contact.
+        float stoppedAt = ship.Body().Position.Y;
+        sail.Velocity = new Vector2(0, -1);
+        engine.RunSteps(10);
+        Assert.Equal(stoppedAt - 0.2f, ship.Body().Position.Y, 3);
+        Assert.Equal("exit", shipLog.Entries[^1].Kind);
+    }
+
+    [Theory]
+    [InlineData(15f, 0.1f)]
+    [InlineData(90f, 0.1f)]
+    public void AFastBulletDoesNotTunnelThroughAThinWall(float speed, float thickness)
+    {
+        using var engine = new Engine();
+        PhysicsTestScene.Box(engine, "wall", new Vector2(0, 5), new Vector2(6, thickness), PhysicsLayers.Rock);
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, new Vector2(0.5f, 1f), PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        ship.Body().IsBullet = true;
+        ship.AddComponent<Sail>().Velocity = new Vector2(0, speed);
+
+        engine.RunSteps(100);
+
+        Assert.InRange(ship.Body().Position.Y, 4.4f, 4.5f - thickness / 2f);
+    }
+
+    [Theory]
+    [InlineData(PhysicsLayers.Ship, PhysicsLayers.Rock, true)]
+    [InlineData(PhysicsLayers.Ship, PhysicsLayers.ShipTriggers, true)]
+    [InlineData(PhysicsLayers.Follower, PhysicsLayers.Rock, false)]
+    [InlineData(PhysicsLayers.Follower, PhysicsLayers.ShipTriggers, false)]
+    [InlineData(PhysicsLayers.Ferry, PhysicsLayers.ShipTriggers, false)]
+    [InlineData(PhysicsLayers.Ferry, PhysicsLayers.Ship, true)]
+    public void OnlyLayerPairsThatTouchMeet(int moverLayer, int standingLayer, bool touches)
+    {
+        using var engine = new Engine();
+        var standing = PhysicsTestScene.Box(engine, "standing", new Vector2(0, 3), new Vector2(4, 1), standingLayer,
+            trigger: standingLayer == PhysicsLayers.ShipTriggers, body: standingLayer == PhysicsLayers.Ship ? RigidbodyType2D.Dynamic : null);
+        var standingLog = standing.AddComponent<NoticeLog>();
+        var mover = PhysicsTestScene.Box(engine, "mover", Vector2.Zero, Vector2.One, moverLayer, body: RigidbodyType2D.Dynamic);
+        var moverLog = mover.AddComponent<NoticeLog>();
+        mover.AddComponent<Sail>().Velocity = new Vector2(0, 5);
+
+        engine.RunSteps(100);
+
+        Assert.Equal(touches, moverLog.Entries.Count > 0);
+        Assert.Equal(touches, standingLog.Entries.Count > 0);
+        if (!touches) Assert.Equal(10f, mover.Body().Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData("switch the trigger off")]
+    [InlineData("switch its object off")]
+    [InlineData("destroy its object")]
+    public void EndingATriggerInsideItsOwnEnterNoticeSendsOneExit(string ending)
+    {
+        using var engine = new Engine();
+        var target = PhysicsTestScene.Box(engine, "target", new Vector2(0, 2), Vector2.One, PhysicsLayers.ShipTriggers, trigger: true);
+        var targetLog = target.AddComponent<NoticeLog>();
+        targetLog.OnNotice = (log, kind) =>
+        {
+            if (kind != "trigger-enter") return;
+            if (ending == "switch the trigger off") target.GetComponent<Collider2D>()!.Enabled = false;
+            else if (ending == "switch its object off") target.SetActive(false);
+            else engine.Destroy(target);
+        };
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        var shipLog = ship.AddComponent<NoticeLog>();
+        ship.AddComponent<Sail>().Velocity = new Vector2(0, 5);
+
+        engine.RunSteps(100);
+
+        Assert.Equal(1, shipLog.Count("trigger-enter"));
+        Assert.Equal(1, shipLog.Count("trigger-exit"));
+        Assert.Equal("trigger-exit", shipLog.Entries[^1].Kind);
+        Assert.Equal(1, targetLog.Count("trigger-enter"));
+    }
+
+    [Fact]
+    public void AColliderOnAChildRidesItsParentsBodyAndItsNoticesReachTheBodysObject()
+    {
+        using var engine = new Engine();
+        var world = PhysicsWorld2D.Of(engine);
+        PhysicsTestScene.Box(engine, "area", new Vector2(-1, 6), new Vector2(1, 1), PhysicsLayers.ShipTriggers, trigger: true);
+        var ship = engine.CreateObject("ship");
+        ship.Transform.Position = new Vector3(2, 3, 0);
+        ship.Transform.Rotation = 90f;
+        var body = (Rigidbody2D)ship.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
+        var shipLog = ship.AddComponent<NoticeLog>();
+        var bow = engine.CreateObject("bow", ship.Transform);
+        bow.Layer = PhysicsLayers.Ship;
+        bow.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var bowCollider = (Collider2D)bow.AddComponent(new BoxCollider2D { Size = new Vector2(0.5f, 0.5f) });
+        // A kinematic body does not reach static triggers; a dynamic one on the same object would.
+        body.BodyType = RigidbodyType2D.Dynamic;
+
+        body.MovePosition(new Vector2(-1, 5));
+        body.MoveRotation(90f);
+        engine.RunSteps(3);
+
+        Assert.Same(body, bowCollider.AttachedRigidbody);
+        // The bow sits one unit ahead along the ship's local x, which points up the course at 90 degrees.
+        Assert.Same(bowCollider, world.OverlapPoint(new Vector2(-1, 6), world.Layers.MaskOf("Ship")));
+        Assert.Equal(1, shipLog.Count("trigger-enter"));
+        Assert.Equal("area", shipLog.Entries[0].Other);
+    }
+
+    [Fact]
+    public void ContactsEndWhenACollidersLayerStopsTouching()
+    {
+        using var engine = new Engine();
+        PhysicsTestScene.Box(engine, "rock", new Vector2(0, 2), new Vector2(4, 1), PhysicsLayers.Rock);
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        var log = ship.AddComponent<NoticeLog>();
+        ship.AddComponent<Sail>().Velocity = new Vector2(0, 5);
+        engine.RunSteps(30);
+        Assert.Equal(1, log.Count("enter"));
+
+        ship.Layer = PhysicsLayers.Follower;
+        engine.RunSteps(60);
+
+        Assert.Equal("exit", log.Entries[^1].Kind);
+        Assert.True(ship.Body().Position.Y > 4f);
+    }
+}
+
+/// <summary>Calls <see cref="Probe"/> with the step number at the start of every physics step.</summary>
+internal sealed class StepProbe : Behaviour
+{
+    public Action<int>? Probe;
+
+    protected override void FixedUpdate() => Probe?.Invoke(Time.PhysicsStepCount);
+}
