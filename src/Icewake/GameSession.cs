@@ -2,6 +2,7 @@ using Icewake.Platform.Audio;
 using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 using Icewake.Platform.Storage;
@@ -56,6 +57,8 @@ internal sealed class GameSession : IDisposable
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
         if (backend is NullRenderBackend) AudioSystem.CreateNull(Engine);
         else AudioSystem.CreateForWindow(Engine);
+
+        PhysicsWorld2D.Of(Engine).Layers = PhysicsLayers.Load(Path.Combine(contentDir, "physics-layers.yaml"));
 
         if (trace is not null) Engine.AddModule(trace);
 
