@@ -1,3 +1,4 @@
+using Icewake.Platform.Animation;
 using Icewake.Platform.Core;
 using Microsoft.Xna.Framework;
 
@@ -41,10 +42,4 @@ internal readonly struct DrawContext(Affine toScreen, Rect rect, float alpha, fl
 
     /// <summary>Screen pixels per canvas unit of the element's canvas, before any animated scale.</summary>
     public readonly float CanvasScale = canvasScale;
-}
-
-/// <summary>Something with a colour an animation can change.</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
 }
