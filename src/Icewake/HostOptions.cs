@@ -1,3 +1,6 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+
 namespace Icewake;
 
 /// <summary>The command line of the game.</summary>
@@ -5,13 +8,25 @@ public sealed class HostOptions
 {
     public const string Usage = """
         Usage: Icewake [options]
-          --headless          run the scenes with no window, GPU or sound device
-          --frames N          stop after N frames
-          --scene N           start at build index N (default 0)
-          --data-dir DIR      keep saves, preferences and the log in DIR
-          --content DIR       read the game's content from DIR
-          --help              show this text
+          --size WxH            game picture size in pixels (default 540x960, portrait)
+          --fullscreen          start fullscreen (F11 or Alt+Enter toggles; F12 saves a screenshot)
+          --headless            run the scenes with no window, GPU or sound device
+          --frames N            stop after N frames
+          --scene N             start at build index N (default 0)
+          --data-dir DIR        keep saves, preferences, the log and screenshots in DIR
+          --content DIR         read the game's content from DIR
+          --input FILE          replay pointer events from FILE instead of the mouse
+          --record FILE         write the pointer events of this run to FILE
+          --trace FILE          write one JSON line per frame to FILE
+          --trace-objects A,B   objects whose place the trace reports, by name
+          --screenshot FILE     save the game picture after the last frame (needs --frames) and exit
+          --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
+          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe)
+          --help                show this text
+        docs/input-and-trace.md describes the --input, --record and --trace formats.
         """;
+
+    public static readonly Point DefaultSize = new(540, 960);
 
     public bool Headless { get; private set; }
 
@@ -24,6 +39,24 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
 
     public string? ContentDir { get; private set; }
+
+    public Point Size { get; private set; } = DefaultSize;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? InputFile { get; private set; }
+
+    public string? RecordFile { get; private set; }
+
+    public string? TraceFile { get; private set; }
+
+    public IReadOnlyList<string> TraceObjects { get; private set; } = [];
+
+    public string? ScreenshotFile { get; private set; }
+
+    public bool FixedRate { get; private set; }
+
+    public string? TestScene { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -39,9 +72,23 @@ public sealed class HostOptions
                 case "--scene": o.StartScene = NonNegative(a, Value(args, ref i)); break;
                 case "--data-dir": o.DataDir = Value(args, ref i); break;
                 case "--content": o.ContentDir = Value(args, ref i); break;
+                case "--size": o.Size = ParseSize(a, Value(args, ref i)); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--input": o.InputFile = Value(args, ref i); break;
+                case "--record": o.RecordFile = Value(args, ref i); break;
+                case "--trace": o.TraceFile = Value(args, ref i); break;
+                case "--trace-objects":
+                    o.TraceObjects = Value(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    break;
+                case "--screenshot": o.ScreenshotFile = Value(args, ref i); break;
+                case "--fixed-rate": o.FixedRate = true; break;
+                case "--test-scene": o.TestScene = Value(args, ref i); break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.ScreenshotFile is not null && o.Frames is null) throw new ArgumentException("--screenshot needs --frames N: the picture is taken after frame N");
+        if (o.ScreenshotFile is not null && o.Headless) throw new ArgumentException("--screenshot needs the window; headless runs draw nothing");
+        if (o.Fullscreen && o.Headless) throw new ArgumentException("--fullscreen and --headless cannot go together");
         return o;
     }
 
@@ -52,7 +99,20 @@ public sealed class HostOptions
     }
 
     private static int NonNegative(string option, string text) =>
-        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             ? n
             : throw new ArgumentException($"option '{option}' needs a whole number, not '{text}'");
+
+    private static Point ParseSize(string option, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 16 and <= 8192 && h is >= 16 and <= 8192)
+        {
+            return new Point(w, h);
+        }
+        throw new ArgumentException($"option '{option}' needs a size like 540x960 (16 to 8192 pixels each way), not '{text}'");
+    }
 }

@@ -1,8 +1,7 @@
-using Icewake.Platform.Core;
-using Icewake.Platform.Diagnostics;
+using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
-using Icewake.Platform.Storage;
 using Icewake.Platform.Timing;
+using Icewake.Window;
 
 namespace Icewake;
 
@@ -29,12 +28,17 @@ public static class HostProgram
         }
         try
         {
-            return RunHeadless(options);
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (ContentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
+        }
+        catch (Exception e) when (WindowHost.IsNoDisplay(e))
+        {
+            Console.Error.WriteLine("Icewake needs a display with OpenGL for its window (or run with --headless): " + e.Message);
+            return 3;
         }
         catch (Exception e)
         {
@@ -43,18 +47,19 @@ public static class HostProgram
         }
     }
 
+    /// <summary>No MonoGame graphics, window or sound: the null renderer, and input only from --input.</summary>
     private static int RunHeadless(HostOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataDir);
-        var log = new Log();
-        log.AddSink(new ConsoleLogSink());
-        using var file = new FileLogSink(Path.Combine(dataDir, "icewake.log"));
-        log.AddSink(file);
-        using var engine = new Engine(new FixedRateTimer(), log, new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log));
-        engine.Scenes.BuildList = GameContent.LoadBuildList(options.ContentDir);
-        engine.Scenes.LoadNow(options.StartScene);
-        engine.RunFrames(options.Frames ?? int.MaxValue);
+        using var session = GameSession.Create(options, new FixedRateTimer(), new NullRenderBackend());
+        session.LoadStartScene();
+        while (!session.Finished) session.Engine.Tick();
         return 0;
+    }
+
+    private static int RunWindow(HostOptions options)
+    {
+        using var window = new WindowHost(options);
+        window.Run();
+        return window.ExitCode;
     }
 }

@@ -1,0 +1,25 @@
+using Icewake.Platform.Core;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.Input;
+
+/// <summary>
+/// Class-wide access to the running engine's <see cref="InputSystem"/>, for behaviours written in the
+/// <c>Input.TouchCount</c> style. With no input module everything reads as untouched.
+/// </summary>
+public static class Input
+{
+    private static InputSystem? System => Engine.CurrentOrNull is { } e ? InputSystem.Of(e) : null;
+
+    public static int TouchCount => System?.TouchCount ?? 0;
+
+    public static Touch GetTouch(int index) => (System ?? throw new ArgumentOutOfRangeException(nameof(index), "there are no touches")).GetTouch(index);
+
+    public static bool GetMouseButtonDown(int button) => System?.GetMouseButtonDown(button) ?? false;
+
+    public static bool GetMouseButton(int button) => System?.GetMouseButton(button) ?? false;
+
+    public static bool GetMouseButtonUp(int button) => System?.GetMouseButtonUp(button) ?? false;
+
+    public static Vector3 MousePosition => System?.MousePosition ?? Vector3.Zero;
+}

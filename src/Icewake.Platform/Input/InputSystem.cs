@@ -1,0 +1,148 @@
+using Icewake.Platform.Core;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.Input;
+
+/// <summary>
+/// Touches and the mouse as behaviours read them during a frame. At the start of each frame it takes that
+/// frame's pointer events from its source and applies them; pointer 0 is both the mouse's primary button and
+/// the first touch. A pointer changes between up and down at most once per frame: a second press or release
+/// waits for the next frame, so even a one-frame tap is seen as Began, then Ended.
+/// </summary>
+public sealed class InputSystem : IEngineModule
+{
+    private const int MaxPointers = 10;
+
+    private readonly PointerState[] pointers = new PointerState[MaxPointers];
+    private readonly List<PointerEvent> pending = new();
+    private readonly Touch[] touches = new Touch[MaxPointers];
+    private int touchCount;
+    private long orderCounter;
+
+    public InputSystem(IPointerSource? source = null) => Source = source;
+
+    /// <summary>Where pointer events come from; null: no input.</summary>
+    public IPointerSource? Source { get; set; }
+
+    /// <summary>Receives every event as it is applied, stamped with the frame it took effect in.</summary>
+    public PointerRecorder? Recorder { get; set; }
+
+    public static InputSystem? Of(Engine engine) => engine.GetModule<InputSystem>();
+
+    /// <summary>Fingers on the screen this frame, including those lifted in this frame.</summary>
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index) => (uint)index < (uint)touchCount
+        ? touches[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} does not exist; there are {touchCount}");
+
+    /// <summary>The button went down in this frame. Only the primary button (0) exists.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && pointers[0].Down && pointers[0].Phase == TouchPhase.Began;
+
+    /// <summary>The button is held (from the frame it went down, not in the frame it went up).</summary>
+    public bool GetMouseButton(int button) => button == 0 && pointers[0].Down && pointers[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+
+    public bool GetMouseButtonUp(int button) => button == 0 && pointers[0].Down && pointers[0].Phase == TouchPhase.Ended;
+
+    /// <summary>The mouse's position in screen pixels, y up (z is 0), also while no button is held.</summary>
+    public Vector3 MousePosition => new(pointers[0].Position, 0);
+
+    void IEngineModule.FrameStart(Engine engine) => BeginFrame(engine.Time.FrameCount);
+
+    /// <summary>Lifts every finger, as when the window loses focus.</summary>
+    public void CancelAll()
+    {
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            if (pointers[i].Down) pointers[i].Phase = TouchPhase.Canceled;
+        }
+        RebuildTouches();
+    }
+
+    internal void BeginFrame(int frame)
+    {
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            ref var p = ref pointers[i];
+            if (p.Phase is TouchPhase.Ended or TouchPhase.Canceled) p.Down = false;
+            if (p.Down) p.Phase = TouchPhase.Stationary;
+            p.Delta = Vector2.Zero;
+            p.Blocked = false;
+        }
+        Source?.Poll(frame, pending);
+        int keep = 0;
+        for (int k = 0; k < pending.Count; k++)
+        {
+            var e = pending[k];
+            if (e.Frame > frame || !Apply(e, frame)) pending[keep++] = e;
+        }
+        pending.RemoveRange(keep, pending.Count - keep);
+        RebuildTouches();
+    }
+
+    /// <summary>Applies one event; false when it must wait for a later frame.</summary>
+    private bool Apply(in PointerEvent e, int frame)
+    {
+        ref var p = ref pointers[Math.Clamp(e.Pointer, 0, MaxPointers - 1)];
+        bool active = p.Down && p.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        bool endedNow = p.Down && !active;
+        bool beganNow = active && p.Phase == TouchPhase.Began;
+        // After a release, or before the release of a touch that began this frame, the rest waits (in order).
+        if (p.Blocked || endedNow || (e.Action == PointerAction.Up && beganNow))
+        {
+            p.Blocked = true;
+            return false;
+        }
+        var position = new Vector2(e.X, e.Y);
+        if (e.Action == PointerAction.Down && !active)
+        {
+            p.Down = true;
+            p.Phase = TouchPhase.Began;
+            p.Order = ++orderCounter;
+            p.Delta = Vector2.Zero;
+        }
+        else if (e.Action == PointerAction.Up && active)
+        {
+            p.Delta += position - p.Position;
+            p.Phase = TouchPhase.Ended;
+        }
+        else if (active && !beganNow)
+        {
+            // A move, or a repeated press, of a finger that is down.
+            p.Delta += position - p.Position;
+            if (p.Phase == TouchPhase.Stationary && position != p.Position) p.Phase = TouchPhase.Moved;
+        }
+        // A touch that begins this frame begins where it is at the end of the frame, unmoved.
+        p.Position = position;
+        Recorder?.Write(e with { Frame = frame });
+        return true;
+    }
+
+    private void RebuildTouches()
+    {
+        touchCount = 0;
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            ref var p = ref pointers[i];
+            if (!p.Down) continue;
+            // Keep fingers in the order they touched down.
+            int j = touchCount++;
+            while (j > 0 && pointers[touches[j - 1].FingerId].Order > p.Order)
+            {
+                touches[j] = touches[j - 1];
+                j--;
+            }
+            touches[j] = new Touch(i, p.Position, p.Delta, p.Phase);
+        }
+    }
+
+    private struct PointerState
+    {
+        public bool Down;
+        public TouchPhase Phase;
+        public Vector2 Position;
+        public Vector2 Delta;
+        public bool Blocked;
+        public long Order;
+    }
+}

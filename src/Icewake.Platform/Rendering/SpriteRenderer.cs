@@ -1,0 +1,34 @@
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.Rendering;
+
+/// <summary>Draws a sprite at the object's place, tinted by <see cref="color"/>, optionally mirrored about its pivot.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+    public Color color = Color.White;
+    public bool flipX;
+    public bool flipY;
+
+    internal override void Render(RenderBuilder builder)
+    {
+        var s = sprite;
+        if (s is null || color.A == 0) return;
+        var place = WorldPlacement.Of(Transform);
+        float x0 = s.LocalMin.X, x1 = s.LocalMax.X, y0 = s.LocalMin.Y, y1 = s.LocalMax.Y;
+        if (flipX) (x0, x1) = (-x0, -x1);
+        if (flipY) (y0, y1) = (-y0, -y1);
+        Vector3 bl = place.Apply(x0, y0), br = place.Apply(x1, y0), tr = place.Apply(x1, y1), tl = place.Apply(x0, y1);
+        var min = new Vector2(Math.Min(Math.Min(bl.X, br.X), Math.Min(tr.X, tl.X)), Math.Min(Math.Min(bl.Y, br.Y), Math.Min(tr.Y, tl.Y)));
+        var max = new Vector2(Math.Max(Math.Max(bl.X, br.X), Math.Max(tr.X, tl.X)), Math.Max(Math.Max(bl.Y, br.Y), Math.Max(tr.Y, tl.Y)));
+        if (!builder.IsVisible(min, max)) return;
+        var c = RenderBuilder.Premultiply(color);
+        Vector2 uv0 = s.UvTopLeft, uv1 = s.UvBottomRight;
+        // Texture rows run top-down: the sprite's bottom edge is at uv1.Y.
+        builder.AddQuad(s.Texture, false,
+            new RenderVertex(bl, c, new Vector2(uv0.X, uv1.Y)),
+            new RenderVertex(br, c, new Vector2(uv1.X, uv1.Y)),
+            new RenderVertex(tr, c, new Vector2(uv1.X, uv0.Y)),
+            new RenderVertex(tl, c, new Vector2(uv0.X, uv0.Y)));
+    }
+}

@@ -1,0 +1,89 @@
+using Icewake.Platform.Core;
+using Icewake.Platform.Diagnostics;
+using Icewake.Platform.Input;
+using Icewake.Platform.Rendering;
+using Icewake.Platform.Scenes;
+using Icewake.Platform.Storage;
+using Icewake.Platform.Timing;
+using Icewake.TestScenes;
+
+namespace Icewake;
+
+/// <summary>
+/// One run of the game as the host sets it up, in a window or headless: the engine with its modules
+/// (input first, so behaviours see this frame's pointer; trace last, so it sees the whole frame), the log,
+/// and the build list.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly FileLogSink fileLog;
+    private readonly FrameTrace? trace;
+
+    private GameSession(HostOptions options, IFrameTimer timer, IRenderBackend backend, IPointerSource? livePointer)
+    {
+        Options = options;
+        DataDir = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(DataDir);
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        fileLog = new FileLogSink(Path.Combine(DataDir, "icewake.log"));
+        log.AddSink(fileLog);
+        if (options.TraceFile is not null)
+        {
+            trace = FrameTrace.Create(options.TraceFile, options.TraceObjects);
+            log.AddSink(trace);
+        }
+
+        Engine = new Engine(timer, log, new PreferenceStore(Path.Combine(DataDir, "preferences.json"), log))
+        {
+            ScreenSize = options.Size,
+        };
+        string contentDir = GameContent.FindContentDir(options.ContentDir);
+
+        // A script replaces the mouse, so a replay cannot be disturbed by the real pointer.
+        IPointerSource? pointer = options.InputFile is not null ? new ScriptedPointerSource(PointerScript.Load(options.InputFile)) : livePointer;
+        Input = new InputSystem(pointer);
+        if (options.RecordFile is not null)
+        {
+            Input.Recorder = new PointerRecorder(options.RecordFile);
+            Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
+        }
+        Engine.AddModule(Input);
+        Render = RenderSystem.Install(Engine, backend, new AssetLibrary(contentDir));
+
+        // Audio: the audio module is created here, after rendering, once it exists
+        // (AudioSystem.CreateForWindow(Engine) in a window; a silent one headless).
+
+        if (trace is not null) Engine.AddModule(trace);
+
+        Engine.Scenes.BuildList = options.TestScene is not null
+            ? TestSceneCatalog.BuildList(options.TestScene)
+            : GameContent.LoadBuildList(contentDir);
+    }
+
+    public HostOptions Options { get; }
+
+    public string DataDir { get; }
+
+    public Engine Engine { get; }
+
+    public InputSystem Input { get; }
+
+    public RenderSystem Render { get; }
+
+    public static GameSession Create(HostOptions options, IFrameTimer timer, IRenderBackend backend, IPointerSource? livePointer = null) =>
+        new(options, timer, backend, livePointer);
+
+    public void LoadStartScene() => Engine.Scenes.LoadNow(Options.StartScene);
+
+    /// <summary>True once the run has done what it was asked: its frame count, or the game quit.</summary>
+    public bool Finished => Engine.QuitRequested || (Options.Frames is { } n && Engine.Time.FrameCount >= n);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Input.Recorder?.Dispose();
+        trace?.Dispose();
+        fileLog.Dispose();
+    }
+}

@@ -1,0 +1,169 @@
+using Icewake.Platform.Rendering.MonoGame;
+using Icewake.Platform.Timing;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Icewake.Window;
+
+/// <summary>
+/// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
+/// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
+/// a screenshot; losing or gaining focus is passed to the game.
+/// </summary>
+internal sealed class WindowHost : Microsoft.Xna.Framework.Game
+{
+    private readonly HostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private GameSession? session;
+    private MonoGameRenderer? renderer;
+    private SpriteBatch? present;
+    private KeyboardState lastKeys;
+    private Point windowedSize;
+    private bool applyingSize;
+
+    public WindowHost(HostOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Size.X,
+            PreferredBackBufferHeight = options.Size.Y,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        windowedSize = options.Size;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Icewake";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => session?.Engine.NotifyApplicationFocus(true);
+        Deactivated += (_, _) =>
+        {
+            session?.Input.CancelAll();
+            session?.Engine.NotifyApplicationFocus(false);
+        };
+    }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>True for the errors MonoGame raises when there is no display or no usable OpenGL.</summary>
+    public static bool IsNoDisplay(Exception e) =>
+        e is NoSuitableGraphicsDeviceException || e.GetType().Name == "NoSuitableGraphicsDeviceException"
+        || (e.Message.Contains("SDL", StringComparison.Ordinal) && e.Message.Contains("video", StringComparison.OrdinalIgnoreCase));
+
+    protected override void LoadContent()
+    {
+        if (options.Fullscreen) ToggleFullscreen();
+        renderer = new MonoGameRenderer(GraphicsDevice);
+        present = new SpriteBatch(GraphicsDevice);
+        IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
+        session = GameSession.Create(options, timer, renderer, new MousePointer(CurrentLetterbox, () => IsActive));
+        session.LoadStartScene();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var s = session!;
+        HandleKeys(s);
+        s.Engine.Tick();
+        if (!s.Finished) return;
+        if (options.ScreenshotFile is { } file) SaveScreenshot(s, file);
+        Exit();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var target = renderer?.Target;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        if (target is not null)
+        {
+            present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+            present.Draw(target, CurrentLetterbox().Area, Color.White);
+            present.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        session?.Dispose();
+        session = null;
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            session?.Dispose();
+            renderer?.Dispose();
+            present?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return Letterbox.Fit(new Point(pp.BackBufferWidth, pp.BackBufferHeight), options.Size);
+    }
+
+    private void HandleKeys(GameSession s)
+    {
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
+        if (Pressed(keys, Keys.F12))
+        {
+            string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");
+            SaveScreenshot(s, file);
+        }
+        lastKeys = keys;
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
+
+    private void SaveScreenshot(GameSession s, string file)
+    {
+        if (renderer?.Target is null) return;
+        renderer.SavePng(file);
+        s.Engine.Log.Info($"screenshot {Path.GetFullPath(file)} after frame {s.Engine.Time.FrameCount} ({renderer.DrawCalls} draw calls)");
+    }
+
+    private void ToggleFullscreen()
+    {
+        applyingSize = true;
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.IsFullScreen = false;
+        }
+        graphics.ApplyChanges();
+        applyingSize = false;
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (applyingSize || graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        applyingSize = true;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        applyingSize = false;
+    }
+}
