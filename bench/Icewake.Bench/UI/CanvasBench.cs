@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Icewake.Platform.Animation;
 using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
 
@@ -24,8 +25,8 @@ public class CanvasBench
         var ui = UiModule.Of(engine);
         ui.Pointers = new HeldFinger(new Vector2(60, 2340 - 60));
         var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
-        var sheet = new object();
-        var panel = new Sprite("panel", sheet, new Point(256, 256), new Rectangle(0, 0, 64, 64), new Vector4(16));
+        var sheet = new Texture("ui", 256, 256);
+        var panel = new Sprite("ui/panel", sheet, new Rectangle(0, 0, 64, 64), new Vector2(0.5f), 100, new Vector4(16));
         int elements = 1;
         for (int row = 0; row < 10; row++)
         {
@@ -86,7 +87,7 @@ public class CanvasBench
         return rt;
     }
 
-    private sealed class HeldFinger(Vector2 at) : IPointerSource
+    private sealed class HeldFinger(Vector2 at) : IUiPointerSource
     {
         public void GetPointers(List<PointerState> into) => into.Add(new PointerState(0, at, true));
     }

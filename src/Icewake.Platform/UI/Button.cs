@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;

@@ -11,6 +11,8 @@ namespace Icewake.Platform.UI;
 public sealed class Canvas : Behaviour
 {
     private RectTransform? rectTransform;
+    private CanvasRenderer? canvasRenderer;
+    private int sortingOrder;
 
     /// <summary>The screen size the layout is authored for, in pixels.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
@@ -19,7 +21,15 @@ public sealed class Canvas : Behaviour
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>Canvases with a higher order draw above, and take pointers before, those with a lower one.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            if (canvasRenderer is not null) canvasRenderer.sortingOrder = value;
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit for the current window.</summary>
     public float ScaleFactor => CanvasScaling.ScaleFactor(Engine.ScreenSize, ReferenceResolution, MatchWidthOrHeight);
@@ -29,7 +39,13 @@ public sealed class Canvas : Behaviour
     /// <summary>A canvas nested in another element is part of that element's canvas, not an overlay of its own.</summary>
     public bool IsRootCanvas => RectTransform.ParentRect is null;
 
-    protected override void Awake() => rectTransform = UiElements.RectOf(GameObject);
+    protected override void Awake()
+    {
+        rectTransform = UiElements.RectOf(GameObject);
+        canvasRenderer = GetComponent<CanvasRenderer>() ?? GameObject.AddComponent<CanvasRenderer>();
+        canvasRenderer.Canvas = this;
+        canvasRenderer.sortingOrder = sortingOrder;
+    }
 
     protected override void OnEnable() => UiModule.Of(Engine).Register(this);
 

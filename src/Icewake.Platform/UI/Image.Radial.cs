@@ -1,3 +1,4 @@
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;
@@ -8,7 +9,7 @@ public sealed partial class Image
     /// A sweep of FillAmount × 360° from the middle of the origin edge, as a fan from the centre. Worked in a
     /// square of side 2 around the centre, where the corners sit at 45° steps, then stretched to the rectangle.
     /// </summary>
-    private void AddRadial(UiDrawList list, in Affine toScreen, in UvRect quad, object? texture, Color color)
+    private void AddRadial(UiDrawList list, in Affine toScreen, in UvRect quad, Texture texture, Color color)
     {
         float start = FillOrigin switch
         {

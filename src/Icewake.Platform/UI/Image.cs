@@ -1,3 +1,4 @@
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;
@@ -67,7 +68,7 @@ public sealed partial class Image : Graphic
     /// <summary>Sizes the rectangle to the sprite's pixels (one canvas unit per pixel).</summary>
     public void SetNativeSize()
     {
-        if (ActiveSprite is { } s) RectTransform.SetSize(new Vector2(s.Region.Width, s.Region.Height));
+        if (ActiveSprite is { } s) RectTransform.SetSize(new Vector2(s.Rect.Width, s.Rect.Height));
     }
 
     internal override void Populate(UiDrawList list, in DrawContext context)
@@ -75,9 +76,11 @@ public sealed partial class Image : Graphic
         var color = FinalColor(context.Alpha);
         if (color.A == 0) return;
         var sprite = ActiveSprite;
-        var (uvMin, uvMax) = sprite?.Uv ?? (Vector2.Zero, Vector2.One);
-        var quad = new UvRect(context.Rect, uvMin, uvMax);
-        object? texture = sprite?.Texture;
+        // Texture y runs down: the rectangle's lower-left corner samples the region's bottom-left.
+        var quad = sprite is null
+            ? new UvRect(context.Rect, new Vector2(0, 1), new Vector2(1, 0))
+            : new UvRect(context.Rect, new Vector2(sprite.UvTopLeft.X, sprite.UvBottomRight.Y), new Vector2(sprite.UvBottomRight.X, sprite.UvTopLeft.Y));
+        var texture = sprite?.Texture ?? Texture.White;
         switch (Type)
         {
             case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
@@ -92,7 +95,7 @@ public sealed partial class Image : Graphic
         }
     }
 
-    private void AddFilled(UiDrawList list, in DrawContext context, UvRect quad, object? texture, Color color)
+    private void AddFilled(UiDrawList list, in DrawContext context, UvRect quad, Texture texture, Color color)
     {
         if (fillAmount <= 0) return;
         switch (FillMethod)
@@ -109,7 +112,7 @@ public sealed partial class Image : Graphic
         }
     }
 
-    private void AddSliced(UiDrawList list, in DrawContext context, UvRect quad, Sprite sprite, object? texture, Color color)
+    private void AddSliced(UiDrawList list, in DrawContext context, UvRect quad, Sprite sprite, Texture texture, Color color)
     {
         var r = context.Rect;
         float unit = PixelsPerUnitMultiplier > 0 ? 1f / PixelsPerUnitMultiplier : 1f;
@@ -119,7 +122,7 @@ public sealed partial class Image : Graphic
         float fitY = b.Y + b.W > r.Height && b.Y + b.W > 0 ? r.Height / (b.Y + b.W) : 1f;
         Span<float> xs = stackalloc float[] { 0, b.X * fitX / r.Width, 1 - b.Z * fitX / r.Width, 1 };
         Span<float> ys = stackalloc float[] { 0, b.Y * fitY / r.Height, 1 - b.W * fitY / r.Height, 1 };
-        var region = sprite.Region;
+        var region = sprite.Rect;
         Span<float> us = stackalloc float[] { 0, sprite.Border.X / region.Width, 1 - sprite.Border.Z / region.Width, 1 };
         Span<float> vs = stackalloc float[] { 0, sprite.Border.Y / region.Height, 1 - sprite.Border.W / region.Height, 1 };
         if (r.Width <= 0 || r.Height <= 0) return;
@@ -133,7 +136,7 @@ public sealed partial class Image : Graphic
         }
     }
 
-    private static void AddQuad(UiDrawList list, in Affine toScreen, in UvRect q, object? texture, Color color)
+    private static void AddQuad(UiDrawList list, in Affine toScreen, in UvRect q, Texture texture, Color color)
     {
         list.AddQuad(texture,
             new UiVertex(toScreen.Apply(new Vector2(q.Rect.XMin, q.Rect.YMin)), new Vector2(q.UvMin.X, q.UvMin.Y), color),

@@ -97,8 +97,8 @@ public readonly record struct PointerState(int Id, Vector2 Position, bool Down)
     public const int MouseId = -1;
 }
 
-/// <summary>Where the interface reads the pointers each frame: the mouse (while over the window) and the fingers down.</summary>
-public interface IPointerSource
+/// <summary>Where the interface reads the pointers each frame; without one it reads the engine's <see cref="Input.InputSystem"/>.</summary>
+public interface IUiPointerSource
 {
     /// <summary>Writes this frame's pointers into <paramref name="into"/> (already cleared).</summary>
     void GetPointers(List<PointerState> into);

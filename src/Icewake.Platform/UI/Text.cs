@@ -1,3 +1,4 @@
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;
@@ -9,8 +10,9 @@ namespace Icewake.Platform.UI;
 public sealed class Text : Graphic
 {
     private readonly List<TextLine> lines = new();
+    private readonly List<string> lineStrings = new();
     private string laidOutText = "";
-    private Font? laidOutFont;
+    private TextMetrics? laidOutMetrics;
     private float laidOutSize = -1;
     private float laidOutWidth = -1;
     private bool laidOutWrap;
@@ -21,7 +23,7 @@ public sealed class Text : Graphic
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 40;
 
-    /// <summary>The typeface; without one the interface's default font is used.</summary>
+    /// <summary>The typeface; without one the game's default font is used.</summary>
     public Font? Font { get; set; }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -50,11 +52,11 @@ public sealed class Text : Graphic
     {
         get
         {
-            var font = ResolveFont();
-            Layout(font, RectTransform.Rect.Width);
+            var metrics = UiModule.Of(Engine).MetricsFor(Font);
+            Layout(metrics, RectTransform.Rect.Width);
             float width = 0;
             foreach (var line in lines) width = Math.Max(width, line.Width);
-            return new Vector2(width, lines.Count * font.LineHeight(FontSize) * LineSpacing);
+            return new Vector2(width, lines.Count * metrics.LineHeight(FontSize) * LineSpacing);
         }
     }
 
@@ -63,10 +65,12 @@ public sealed class Text : Graphic
         if (string.IsNullOrEmpty(Value) || FontSize <= 0) return;
         var color = FinalColor(context.Alpha);
         if (color.A == 0) return;
-        var font = ResolveFont();
+        var ui = UiModule.Of(Engine);
+        var font = Font ?? ui.DefaultFont;
+        var metrics = ui.MetricsFor(font);
         var rect = context.Rect;
-        Layout(font, rect.Width);
-        float lineHeight = font.LineHeight(FontSize) * LineSpacing;
+        Layout(metrics, rect.Width);
+        float lineHeight = metrics.LineHeight(FontSize) * LineSpacing;
         float top = rect.YMax - (rect.Height - lines.Count * lineHeight) * (1 - TextAnchorMath.Vertical(Alignment));
         float alignX = TextAnchorMath.Horizontal(Alignment);
         var to = context.ToScreen;
@@ -75,19 +79,16 @@ public sealed class Text : Graphic
         // Glyphs are rasterised at the canvas's size and stretched for animated scale, so a growing banner does not
         // rasterise a font at every size on the way.
         int pixelSize = Math.Max(1, (int)MathF.Round(FontSize * context.CanvasScale));
-        var glyphScale = new Vector2(FontSize * to.ScaleX / pixelSize, FontSize * scale / pixelSize);
+        float glyphScale = FontSize * scale / pixelSize;
         float rotation = to.RotationDegrees;
         float alphaFactor = color.A / 255f;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var topLeft = new Vector2(rect.XMin + (rect.Width - line.Width) * alignX, top - i * lineHeight);
-            var run = new UiTextRun
-            {
-                Font = font, Text = Value, Start = line.Start, Length = line.Length,
-                PixelSize = pixelSize, Scale = glyphScale, Rotation = rotation,
-            };
-            if (ShadowOffset != Vector2.Zero) Emit(list, run, to, topLeft + ShadowOffset, Fade(ShadowColor, alphaFactor));
+            // The left end of the line's vertical middle, where line drawing anchors.
+            var anchor = new Vector2(rect.XMin + (rect.Width - line.Width) * alignX, top - (i + 0.5f) * lineHeight);
+            var run = new UiTextRun { Font = font, Line = lineStrings[i], PixelSize = pixelSize, Scale = glyphScale, Rotation = rotation };
+            if (ShadowOffset != Vector2.Zero) Emit(list, run, to, anchor + ShadowOffset, Fade(ShadowColor, alphaFactor));
             if (OutlineWidth > 0)
             {
                 var outline = Fade(OutlineColor, alphaFactor);
@@ -95,33 +96,34 @@ public sealed class Text : Graphic
                 {
                     for (int dx = -1; dx <= 1; dx++)
                     {
-                        if (dx != 0 || dy != 0) Emit(list, run, to, topLeft + new Vector2(dx, dy) * OutlineWidth, outline);
+                        if (dx != 0 || dy != 0) Emit(list, run, to, anchor + new Vector2(dx, dy) * OutlineWidth, outline);
                     }
                 }
             }
-            Emit(list, run, to, topLeft, color);
+            Emit(list, run, to, anchor, color);
         }
     }
 
-    private static void Emit(UiDrawList list, UiTextRun run, in Affine to, Vector2 localTopLeft, Color color)
+    private static void Emit(UiDrawList list, UiTextRun run, in Affine to, Vector2 localAnchor, Color color)
     {
-        run.Position = to.Apply(localTopLeft);
+        run.Position = to.Apply(localAnchor);
         run.Color = color;
         list.AddText(run);
     }
 
     private static Color Fade(Color c, float factor) => new(c.R, c.G, c.B, (byte)(c.A * factor));
 
-    private Font ResolveFont() => Font ?? UiModule.Of(Engine).DefaultFont;
-
     /// <summary>Lays the string out again only when something that shapes it changed.</summary>
-    private void Layout(Font font, float width)
+    private void Layout(TextMetrics metrics, float width)
     {
         string text = Value ?? "";
-        if (ReferenceEquals(text, laidOutText) && font == laidOutFont && FontSize == laidOutSize && Wrap == laidOutWrap && (!Wrap || width == laidOutWidth)) return;
-        TextLayout.Break(text, font, FontSize, width, Wrap, lines);
+        if (ReferenceEquals(text, laidOutText) && metrics == laidOutMetrics && FontSize == laidOutSize && Wrap == laidOutWrap && (!Wrap || width == laidOutWidth)) return;
+        TextLayout.Break(text, metrics, FontSize, width, Wrap, lines);
+        // The drawn lines are cut once per change of the text, not every frame.
+        lineStrings.Clear();
+        foreach (var line in lines) lineStrings.Add(line.Start == 0 && line.Length == text.Length ? text : text.Substring(line.Start, line.Length));
         laidOutText = text;
-        laidOutFont = font;
+        laidOutMetrics = metrics;
         laidOutSize = FontSize;
         laidOutWidth = width;
         laidOutWrap = Wrap;

@@ -6,7 +6,7 @@ internal readonly record struct TextLine(int Start, int Length, float Width);
 /// <summary>Breaks a string into lines: at every line break, and at spaces when a line would pass the width.</summary>
 internal static class TextLayout
 {
-    public static void Break(string text, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines)
+    public static void Break(string text, TextMetrics font, float size, float maxWidth, bool wrap, List<TextLine> lines)
     {
         lines.Clear();
         int lineStart = 0;
@@ -21,7 +21,7 @@ internal static class TextLayout
     }
 
     /// <summary>Greedy word wrap of text[from..to); a word wider than the line stands alone and overflows.</summary>
-    private static void Wrap(string text, int from, int to, Font font, float size, float maxWidth, List<TextLine> lines)
+    private static void Wrap(string text, int from, int to, TextMetrics font, float size, float maxWidth, List<TextLine> lines)
     {
         int start = from;
         while (true)

@@ -1,3 +1,4 @@
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;
@@ -19,7 +20,7 @@ public struct UiVertex
 
 public enum UiCommandKind
 {
-    /// <summary>Indexed triangles of one texture (null: plain colour).</summary>
+    /// <summary>Indexed triangles of one texture.</summary>
     Triangles,
 
     /// <summary>One line of text.</summary>
@@ -31,32 +32,36 @@ public struct UiCommand
 {
     public UiCommandKind Kind;
 
-    /// <summary>The sprite sheet the triangles sample; null for a plain colour.</summary>
-    public object? Texture;
+    /// <summary>The sheet the triangles sample (<see cref="Rendering.Texture.White"/> for a plain colour).</summary>
+    public Texture? Texture;
 
     public int FirstIndex;
     public int IndexCount;
+
+    /// <summary>The vertices the indices use: they lie in FirstVertex..FirstVertex+VertexCount.</summary>
+    public int FirstVertex;
+    public int VertexCount;
 
     /// <summary>Index into <see cref="UiDrawList.TextRuns"/> for a text command.</summary>
     public int TextRun;
 }
 
-/// <summary>A line of text to draw: a slice of a string, where its top-left corner goes and how large.</summary>
+/// <summary>A line of text to draw: the line, where it goes and how large.</summary>
 public struct UiTextRun
 {
-    public Font Font;
-    public string Text;
-    public int Start;
-    public int Length;
+    /// <summary>The typeface; null when no font could be had (layout still ran, nothing is drawn).</summary>
+    public Font? Font;
 
-    /// <summary>Top-left corner of the line in screen pixels, y up.</summary>
+    public string Line;
+
+    /// <summary>The left end of the line's vertical middle, in screen pixels, y up.</summary>
     public Vector2 Position;
 
     /// <summary>Font size in pixels the glyphs are rasterised at.</summary>
     public int PixelSize;
 
-    /// <summary>Extra scale applied to the rasterised glyphs (animated scale, rounding of the size).</summary>
-    public Vector2 Scale;
+    /// <summary>Screen pixels per rasterised pixel (animated scale, rounding of the size).</summary>
+    public float Scale;
 
     /// <summary>Rotation about <see cref="Position"/>, degrees, counter-clockwise.</summary>
     public float Rotation;
@@ -91,15 +96,37 @@ public sealed class UiDrawList
 
     public ReadOnlySpan<UiTextRun> TextRuns => textRuns.AsSpan(0, TextRunCount);
 
+    /// <summary>The commands each canvas added, in canvas order; renderers draw one canvas at a time.</summary>
+    private readonly List<(Canvas Canvas, int First, int Count)> canvasRanges = new();
+
+    /// <summary>The commands of <paramref name="canvas"/>: start and count within <see cref="Commands"/>.</summary>
+    public (int First, int Count) RangeOf(Canvas canvas)
+    {
+        foreach (var r in canvasRanges)
+        {
+            if (r.Canvas == canvas) return (r.First, r.Count);
+        }
+        return (0, 0);
+    }
+
+    internal void BeginCanvas(Canvas canvas) => canvasRanges.Add((canvas, CommandCount, 0));
+
+    internal void EndCanvas()
+    {
+        var last = canvasRanges[^1];
+        canvasRanges[^1] = last with { Count = CommandCount - last.First };
+    }
+
     public void Clear()
     {
+        canvasRanges.Clear();
         // Text runs hold strings and fonts; drop them so a closed screen's texts can be collected.
         Array.Clear(textRuns, 0, TextRunCount);
         VertexCount = IndexCount = CommandCount = TextRunCount = 0;
     }
 
     /// <summary>Adds a quad; corners in order lower-left, upper-left, upper-right, lower-right.</summary>
-    public void AddQuad(object? texture, in UiVertex ll, in UiVertex ul, in UiVertex ur, in UiVertex lr)
+    public void AddQuad(Texture texture, in UiVertex ll, in UiVertex ul, in UiVertex ur, in UiVertex lr)
     {
         int first = BeginTriangles(texture, 4, 6);
         vertices[first] = ll;
@@ -111,7 +138,7 @@ public sealed class UiDrawList
     }
 
     /// <summary>Adds a fan: the first vertex is the hub, each further pair of neighbours makes a triangle with it.</summary>
-    public void AddFan(object? texture, ReadOnlySpan<UiVertex> fan)
+    public void AddFan(Texture texture, ReadOnlySpan<UiVertex> fan)
     {
         if (fan.Length < 3) return;
         int first = BeginTriangles(texture, fan.Length, (fan.Length - 2) * 3);
@@ -127,7 +154,7 @@ public sealed class UiDrawList
         commands[CommandCount++] = new UiCommand { Kind = UiCommandKind.Text, TextRun = TextRunCount++ };
     }
 
-    private int BeginTriangles(object? texture, int vertexCount, int indexCount)
+    private int BeginTriangles(Texture texture, int vertexCount, int indexCount)
     {
         Grow(ref vertices, VertexCount + vertexCount);
         Grow(ref indices, IndexCount + indexCount);
@@ -138,11 +165,16 @@ public sealed class UiDrawList
         if (merge)
         {
             commands[CommandCount - 1].IndexCount += indexCount;
+            commands[CommandCount - 1].VertexCount += vertexCount;
         }
         else
         {
             Grow(ref commands, CommandCount + 1);
-            commands[CommandCount++] = new UiCommand { Kind = UiCommandKind.Triangles, Texture = texture, FirstIndex = IndexCount, IndexCount = indexCount };
+            commands[CommandCount++] = new UiCommand
+            {
+                Kind = UiCommandKind.Triangles, Texture = texture,
+                FirstIndex = IndexCount, IndexCount = indexCount, FirstVertex = VertexCount, VertexCount = vertexCount,
+            };
         }
         int first = VertexCount;
         VertexCount += vertexCount;

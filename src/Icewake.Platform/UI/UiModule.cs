@@ -1,4 +1,6 @@
 using Icewake.Platform.Core;
+using Icewake.Platform.Input;
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;
@@ -8,14 +10,14 @@ namespace Icewake.Platform.UI;
 /// At frame start it lays out and routes the pointers from <see cref="Pointers"/> (before any behaviour runs);
 /// at drawing time it lays out again and rebuilds <see cref="DrawList"/> for the renderer to draw above the world.
 /// </summary>
-public sealed class UiModule : IEngineModule
+public sealed class UiModule : IEngineModule, IDisposable
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<PointerState> pointerStates = new();
     private readonly List<HitEntry> hitOrder = new();
     private int builtFrame = -1;
 
-    public UiModule(IPointerSource? pointers = null)
+    public UiModule(IUiPointerSource? pointers = null)
     {
         Pointers = pointers;
         Events = new EventSystem(this);
@@ -23,11 +25,43 @@ public sealed class UiModule : IEngineModule
 
     public EventSystem Events { get; }
 
-    /// <summary>Where pointers come from; null: none (headless runs, tests that call <see cref="EventSystem.Process"/>).</summary>
-    public IPointerSource? Pointers { get; set; }
+    /// <summary>Where pointers come from; null: the engine's input module, if it has one.</summary>
+    public IUiPointerSource? Pointers { get; set; }
 
-    /// <summary>The font of text labels that name none.</summary>
-    public Font DefaultFont { get; set; } = new FixedWidthFont();
+    private readonly Dictionary<Font, TrueTypeMetrics> metrics = new(ReferenceEqualityComparer.Instance);
+    private readonly FixedWidthMetrics noFontMetrics = new();
+    private Font? defaultFont;
+    private bool defaultFontLooked;
+    private Engine? engine;
+
+    /// <summary>The font of text labels that name none: the set one, else the game's default font when content is loaded.</summary>
+    public Font? DefaultFont
+    {
+        get
+        {
+            if (defaultFont is null && !defaultFontLooked && engine is not null)
+            {
+                defaultFontLooked = true;
+                var assets = RenderSystem.Of(engine)?.Assets;
+                if (assets?.ContentDir is not null) defaultFont = assets.DefaultFont;
+            }
+            return defaultFont;
+        }
+        set => defaultFont = value;
+    }
+
+    /// <summary>Measures every text with these metrics instead of its font's (tests that need round numbers).</summary>
+    public TextMetrics? MetricsOverride { get; set; }
+
+    /// <summary>How text in <paramref name="font"/> (null: the default font) is measured.</summary>
+    public TextMetrics MetricsFor(Font? font)
+    {
+        if (MetricsOverride is not null) return MetricsOverride;
+        font ??= DefaultFont;
+        if (font is null) return noFontMetrics;
+        if (!metrics.TryGetValue(font, out var m)) metrics[font] = m = new TrueTypeMetrics(font);
+        return m;
+    }
 
     /// <summary>The interface of the last drawn frame, back to front, in screen pixels.</summary>
     public UiDrawList DrawList { get; } = new();
@@ -43,14 +77,16 @@ public sealed class UiModule : IEngineModule
             ui = new UiModule();
             engine.AddModule(ui);
         }
+        ui.engine ??= engine;
         return ui;
     }
 
     public void FrameStart(Engine engine)
     {
-        if (Pointers is null) return;
         pointerStates.Clear();
-        Pointers.GetPointers(pointerStates);
+        if (Pointers is not null) Pointers.GetPointers(pointerStates);
+        else if (InputSystem.Of(engine) is { } input) ReadTouches(input, pointerStates);
+        else return;
         Layout(engine, draw: false);
         Events.Process(pointerStates);
     }
@@ -78,6 +114,22 @@ public sealed class UiModule : IEngineModule
         return null;
     }
 
+    public void Dispose()
+    {
+        foreach (var m in metrics.Values) m.Dispose();
+        metrics.Clear();
+    }
+
+    /// <summary>The fingers (pointer 0 is also the mouse's button) as this frame's input module sampled them; a lift counts as up.</summary>
+    private static void ReadTouches(InputSystem input, List<PointerState> into)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            into.Add(new PointerState(t.FingerId, t.Position, t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)));
+        }
+    }
+
     internal void Register(Canvas canvas)
     {
         if (canvases.Contains(canvas)) return;
@@ -97,7 +149,9 @@ public sealed class UiModule : IEngineModule
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             var root = canvas.RectTransform;
             canvas.PlaceRoot(root);
+            if (draw) DrawList.BeginCanvas(canvas);
             Visit(root.GameObject, root, 1f, true, canvas.ScaleFactor, draw);
+            if (draw) DrawList.EndCanvas();
         }
     }
 

@@ -1,3 +1,4 @@
+using Icewake.Platform.Rendering;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
 
@@ -5,7 +6,7 @@ namespace Icewake.Platform.Tests.UI;
 
 public class DrawListTests
 {
-    private static readonly object Sheet = new();
+    private static readonly Texture Sheet = new("sheet", 64, 64);
 
     /// <summary>A bar 200 units wide in the middle of the screen: 440 to 640 pixels.</summary>
     [Theory]
@@ -52,7 +53,7 @@ public class DrawListTests
         using var ui = new UiScene();
         var panel = ui.Box("Panel", size: new Vector2(600, 300));
         panel.Type = ImageType.Sliced;
-        panel.Sprite = new Sprite("panel", Sheet, new Point(64, 64), new Rectangle(0, 0, 64, 64), border: new Vector4(16));
+        panel.Sprite = new Sprite("ui/panel", Sheet, new Rectangle(0, 0, 64, 64), new Vector2(0.5f), 100, border: new Vector4(16));
         ui.Engine.Tick();
 
         var list = ui.Ui.DrawList;
@@ -69,14 +70,14 @@ public class DrawListTests
     {
         using var ui = new UiScene();
         var label = ui.Element("Label", size: new Vector2(200, 200)).GameObject.AddComponent<Text>();
-        label.Font = new FixedWidthFont(); // 20 units a character at size 40
+        ui.Ui.MetricsOverride = new FixedWidthMetrics(); // 20 units a character at size 40, lines 48 apart
         label.Value = "Game Over!\nYou hit a rock";
         ui.Engine.Tick();
 
         var runs = ui.Ui.DrawList.TextRuns.ToArray();
-        Assert.Equal(["Game Over!", "You hit a", "rock"], runs.Select(r => r.Text.Substring(r.Start, r.Length)));
-        Assert.Equal(new Vector2(440, 1060), runs[0].Position); // upper-left corner
-        Assert.Equal(1060 - 48, runs[1].Position.Y);
+        Assert.Equal(["Game Over!", "You hit a", "rock"], runs.Select(r => r.Line));
+        Assert.Equal(new Vector2(440, 1060 - 24), runs[0].Position); // left end, middle of the first line
+        Assert.Equal(1060 - 24 - 48, runs[1].Position.Y);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ internal sealed class UiScene : IDisposable
     public void Dispose() => Engine.Dispose();
 }
 
-internal sealed class TestPointers : IPointerSource
+internal sealed class TestPointers : IUiPointerSource
 {
     private readonly Dictionary<int, PointerState> current = new();
 

@@ -1,15 +1,13 @@
 using System.Text;
+using FontStashSharp;
+using Icewake.Platform.Rendering;
 
 namespace Icewake.Platform.UI;
 
 /// <summary>A typeface as text layout needs it: line height and the width of a run of characters at a size.</summary>
-public abstract class Font
+public abstract class TextMetrics
 {
     private readonly StringBuilder scratch = new();
-
-    protected Font(string name) => Name = name;
-
-    public string Name { get; }
 
     /// <summary>Distance between the tops of two lines at <paramref name="size"/>.</summary>
     public abstract float LineHeight(float size);
@@ -25,14 +23,29 @@ public abstract class Font
         scratch.Append(text, start, length);
         return Measure(scratch, size);
     }
-
-    public override string ToString() => Name;
 }
 
-/// <summary>Every character the same width: layout without any font file (tests, missing fonts).</summary>
-public sealed class FixedWidthFont(float advancePerSize = 0.5f, float lineHeightPerSize = 1.2f) : Font("fixed-width")
+/// <summary>Every character the same width: layout without a font file (tests, a run with no content).</summary>
+public sealed class FixedWidthMetrics(float advancePerSize = 0.5f, float lineHeightPerSize = 1.2f) : TextMetrics
 {
     public override float LineHeight(float size) => size * lineHeightPerSize;
 
     protected override float Measure(StringBuilder text, float size) => text.Length * size * advancePerSize;
+}
+
+/// <summary>
+/// Measures a TrueType font with FontStashSharp, the same library that draws it, so wrapping and alignment
+/// match the drawn glyphs. Measuring needs no graphics device, so headless runs lay text out the same way.
+/// </summary>
+public sealed class TrueTypeMetrics : TextMetrics, IDisposable
+{
+    private readonly FontSystem system = new();
+
+    public TrueTypeMetrics(Font font) => system.AddFont(font.Data);
+
+    public override float LineHeight(float size) => system.GetFont(size).LineHeight;
+
+    protected override float Measure(StringBuilder text, float size) => system.GetFont(size).MeasureString(text).X;
+
+    public void Dispose() => system.Dispose();
 }
