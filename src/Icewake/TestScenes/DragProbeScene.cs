@@ -49,8 +49,8 @@ internal static class DragProbeScene
                 lastPhase = null;
             }
             if (framesSinceRelease >= 0 && ++framesSinceRelease > 30) Engine.Quit();
-            // A test that never gets its drag must still end.
-            if (Time.RealTime > 60) Engine.Quit();
+            // A run that never gets its drag must still end (counted in frames, so a replay ends alike).
+            if (Time.FrameCount > 500_000) Engine.Quit();
         }
     }
 }

@@ -60,7 +60,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         renderer = new MonoGameRenderer(GraphicsDevice);
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
-        session = GameSession.Create(options, timer, renderer, new MousePointer(CurrentLetterbox, () => IsActive));
+        session = GameSession.Create(options, timer, renderer, new MousePointer(CurrentLetterbox));
         session.LoadStartScene();
     }
 
