@@ -77,9 +77,7 @@ public sealed partial class Image : Graphic
         if (color.A == 0) return;
         var sprite = ActiveSprite;
         // Texture y runs down: the rectangle's lower-left corner samples the region's bottom-left.
-        var quad = sprite is null
-            ? new UvRect(context.Rect, new Vector2(0, 1), new Vector2(1, 0))
-            : new UvRect(context.Rect, new Vector2(sprite.UvTopLeft.X, sprite.UvBottomRight.Y), new Vector2(sprite.UvBottomRight.X, sprite.UvTopLeft.Y));
+        var quad = sprite is null ? new UvRect(context.Rect, new Vector2(0, 1), new Vector2(1, 0)) : SpriteQuad(context.Rect, sprite);
         var texture = sprite?.Texture ?? Texture.White;
         switch (Type)
         {
@@ -93,6 +91,18 @@ public sealed partial class Image : Graphic
                 AddQuad(list, context.ToScreen, quad, texture, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The sprite's region, half a texel in from each edge: a magnified image then never blends in its atlas
+    /// neighbours' pixels along its border.
+    /// </summary>
+    private static UvRect SpriteQuad(in Rect rect, Sprite sprite)
+    {
+        var halfTexel = new Vector2(0.5f / sprite.Texture.Width, 0.5f / sprite.Texture.Height);
+        var lowerLeft = new Vector2(sprite.UvTopLeft.X + halfTexel.X, sprite.UvBottomRight.Y - halfTexel.Y);
+        var upperRight = new Vector2(sprite.UvBottomRight.X - halfTexel.X, sprite.UvTopLeft.Y + halfTexel.Y);
+        return new UvRect(rect, lowerLeft, upperRight);
     }
 
     private void AddFilled(UiDrawList list, in DrawContext context, UvRect quad, Texture texture, Color color)

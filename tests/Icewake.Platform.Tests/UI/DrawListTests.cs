@@ -61,7 +61,8 @@ public class DrawListTests
         var xs = list.Vertices.ToArray().Select(v => v.Position.X).Distinct().Order().ToArray();
         Assert.Equal(new[] { 240f, 256f, 824f, 840f }, xs);
         var us = list.Vertices.ToArray().Select(v => v.TexCoord.X).Distinct().Order().ToArray();
-        Assert.Equal(new[] { 0f, 0.25f, 0.75f, 1f }, us);
+        const float a = 0.5f / 64; // half a texel in from the edges
+        Assert.Equal(new[] { a, a + (1 - 2 * a) * 0.25f, a + (1 - 2 * a) * 0.75f, 1 - a }, us);
         Assert.Single(list.Commands.ToArray()); // one sheet: one draw call
     }
 
