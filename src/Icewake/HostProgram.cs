@@ -52,7 +52,7 @@ public static class HostProgram
         using var file = new FileLogSink(Path.Combine(dataDir, "icewake.log"));
         log.AddSink(file);
         using var engine = new Engine(new FixedRateTimer(), log, new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log));
-        engine.Scenes.BuildList = GameContent.LoadBuildList(options.ContentDir);
+        GameContent.Attach(engine, options.ContentDir);
         engine.Scenes.LoadNow(options.StartScene);
         engine.RunFrames(options.Frames ?? int.MaxValue);
         return 0;
