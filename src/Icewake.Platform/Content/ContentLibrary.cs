@@ -128,6 +128,11 @@ public sealed class ContentLibrary
     internal DataAsset AssetAt(string written, Type expected, DocNode at, string label, Problems problems)
     {
         string full = Referenced(written, AssetSuffix, "a data asset file", at, label);
+        if (loadingAssets.Contains(full))
+        {
+            var chain = string.Join(" -> ", loadingAssets.SkipWhile(p => p != full).Append(full).Select(RelativePath));
+            throw at.Problem($"{label} closes a circle of data assets that refer to each other: {chain}");
+        }
         var asset = LoadAsset(full, problems);
         if (!expected.IsInstanceOfType(asset)) throw at.Problem($"{label} needs a {expected.Name}, but '{written}' holds a {asset.GetType().Name}");
         return asset;
@@ -159,11 +164,6 @@ public sealed class ContentLibrary
         if (assets.TryGetValue(full, out var asset)) return asset;
         if (!failedAssets.TryGetValue(full, out var failure))
         {
-            if (loadingAssets.Contains(full))
-            {
-                var chain = string.Join(" -> ", loadingAssets.SkipWhile(p => p != full).Append(full).Select(RelativePath));
-                throw new ContentException(full, 1, 1, $"data assets refer to each other in a circle: {chain}");
-            }
             var own = new Problems();
             loadingAssets.Add(full);
             try

@@ -33,6 +33,12 @@ public static class DocReader
             if (message.StartsWith('(') && cut > 0) message = message[(cut + 3)..];
             throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + message);
         }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up this way on some unclosed brackets; where it stopped is the best place to point at.
+            var at = scanner.CurrentPosition;
+            throw new ContentException(file, (int)at.Line, (int)at.Column, "not valid YAML: look for an unclosed bracket, brace or quote");
+        }
         CommentPlacer.Place(document, state.Order, comments, text.Split('\n'));
         return document;
     }

@@ -33,7 +33,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
                 return new ConstantValue(Integer(type, node, kind, label));
             case ValueTag.Float:
                 double d = Number(node, kind, label);
-                return new ConstantValue(type == typeof(float) ? (float)d : d);
+                return new ConstantValue(type == typeof(float) ? (object)(float)d : d);
             case ValueTag.Text:
                 return node is DocScalar { IsNull: true } ? ConstantValue.Null : new ConstantValue(Text(node, kind, label));
             case ValueTag.Enum:
@@ -159,15 +159,15 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
     private ValuePlan Reference(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
     {
         if (IsNull(node)) return ConstantValue.Null;
-        var (target, componentName) = ReferenceTarget(kind, node, scope, holder, label);
+        var (target, componentName, path) = ReferenceTarget(kind, node, scope, holder, label);
         if (kind.Tag == ValueTag.GameObject) return new ObjectRefValue(target);
         if (kind.Tag == ValueTag.Transform) return new TransformRefValue(target);
         var wanted = componentName is null ? kind.Type : Types.FindBehaviour(componentName.Value, componentName);
         if (!kind.Type.IsAssignableFrom(wanted)) throw componentName!.Problem($"{label} needs a {kind.Type.Name}, and a {wanted.Name} is not one");
-        return new ComponentRefValue(FindComponent(target, wanted, node, label));
+        return new ComponentRefValue(FindComponent(target, wanted, path, label));
     }
 
-    private (ObjectPlan Target, DocScalar? Component) ReferenceTarget(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
+    private (ObjectPlan Target, DocScalar? Component, DocScalar Path) ReferenceTarget(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
     {
         if (node is not DocMap map || map["ref"] is not DocScalar { IsNull: false } path) throw Wrong(node, kind, label);
         foreach (var entry in map.Entries)
@@ -177,7 +177,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
         if (scope is null) throw node.Problem($"{label}: data assets cannot refer to objects in a scene");
         var component = map["component"];
         if (component is not null and not DocScalar { IsNull: false }) throw component.Problem($"{label}: 'component' needs a behaviour class name");
-        return (scope.Resolve(path.Value, holder, path, label), component as DocScalar);
+        return (scope.Resolve(path.Value, holder, path, label), component as DocScalar, path);
     }
 
     private static ComponentPlan FindComponent(ObjectPlan target, Type wanted, DocNode at, string label)
@@ -221,8 +221,8 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
         if (dot <= 0 || dot == written.Length - 1) throw methodNode.Problem($"{label}: write the method as Class.Method, e.g. GameManager.ReloadLevel, not '{written}'");
         var type = Types.FindBehaviour(written[..dot], methodNode);
         string name = written[(dot + 1)..];
-        var (target, _) = ReferenceTarget(Types.KindOf(type), targetNode, scope, holder, label);
-        var component = FindComponent(target, type, targetNode, label);
+        var (target, _, path) = ReferenceTarget(Types.KindOf(type), targetNode, scope, holder, label);
+        var component = FindComponent(target, type, path, label);
         var argumentNode = map["argument"];
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == name && m.ReturnType == typeof(void) && !m.IsGenericMethod && m.GetParameters().Length == (argumentNode is null ? 0 : 1))
