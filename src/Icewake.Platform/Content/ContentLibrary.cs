@@ -120,8 +120,12 @@ public sealed class ContentLibrary
     internal TemplateFile TemplateAt(string written, DocNode at, string label, Problems problems)
     {
         var template = Template(Referenced(written, TemplateFile.Suffix, "a template file", at, label));
-        var before = problems.All.Count;
-        if (template.Check(problems) is null && problems.All.Count > before) throw problems.All[before];
+        var own = new Problems();
+        if (template.Check(own) is null && own.Any)
+        {
+            foreach (var p in own.All) problems.Add(p);
+            throw own.All[0];
+        }
         return template;
     }
 

@@ -33,9 +33,9 @@ public static class ContentValidator
             files++;
             if (file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal))
             {
-                var before = problems.All.Count;
+                int before = problems.Reported;
                 var tree = library.Scene(file).Check(problems);
-                if (problems.All.Count == before) problems.Check(() => TryBuild(tree));
+                if (problems.Reported == before) problems.Check(() => TryBuild(tree));
             }
             else if (file.EndsWith(TemplateFile.Suffix, StringComparison.Ordinal))
             {

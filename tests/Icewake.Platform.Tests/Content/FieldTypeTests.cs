@@ -58,6 +58,13 @@ public sealed class FieldTypeTests : IDisposable
         content.Write("scenes/b.scene.yaml", rewritten);
         content.Reopen();
         Assert.Equal(Normalise(expected), Normalise(LoadValue("scenes/b.scene.yaml", field)));
+
+        // A tool writing the loaded value into a file gets the same value back.
+        var document = ContentDocument.Parse("objects:\n  - name: Ship\n    components:\n      - TestShip: {}\n");
+        var fields = (DocMap)((DocMap)((DocList)((DocMap)((DocList)((DocMap)document.Root)["objects"]!)[0])["components"]!)[0])["TestShip"]!;
+        fields.Set(field, DocValues.Of(expected));
+        content.Write("scenes/c.scene.yaml", document.ToText());
+        Assert.Equal(Normalise(expected), Normalise(LoadValue("scenes/c.scene.yaml", field)));
     }
 
     private object? LoadValue(string scenePath, string field)

@@ -19,6 +19,7 @@ internal static class CommentPlacer
             if (c.IsInline && LastOnLine(order, line) is { } owner && owner.InlineComment is null)
             {
                 owner.InlineComment = text;
+                owner.InlineCommentGap = GapBefore(lines[line - 1], (int)c.Start.Column - 1);
                 continue;
             }
             var next = FirstBelow(order, line);
@@ -39,6 +40,13 @@ internal static class CommentPlacer
             while (top > 0 && lines[top - 1].TrimStart().StartsWith('#')) top--;
             if (top > 0 && string.IsNullOrWhiteSpace(lines[top - 1])) node.BlankLineBefore = true;
         }
+    }
+
+    private static int GapBefore(string line, int hashIndex)
+    {
+        int gap = 0;
+        for (int i = Math.Min(hashIndex, line.Length) - 1; i >= 0 && line[i] == ' '; i--) gap++;
+        return Math.Max(1, gap);
     }
 
     private static DocNode? LastOnLine(List<(DocNode Node, bool InFlow)> order, int line)

@@ -21,6 +21,9 @@ public abstract class DocNode
     /// <summary>A comment at the end of the node's last line, without the '#'.</summary>
     public string? InlineComment { get; set; }
 
+    /// <summary>Spaces between the value and its end-of-line comment as written, so aligned comments stay aligned.</summary>
+    public int InlineCommentGap { get; set; } = 1;
+
     /// <summary>An empty line stood above the node (or above its comments); kept when the file is written again.</summary>
     public bool BlankLineBefore { get; set; }
 

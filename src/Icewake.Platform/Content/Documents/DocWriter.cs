@@ -72,23 +72,28 @@ public static class DocWriter
             Line(head + " " + Inline(value) + Trailing(value, entry.Key));
         }
 
-        private void ItemBody(DocNode item, int indent)
+        /// <param name="lead">Dashes of enclosing lists already due on this line ("- - a"), or null.</param>
+        private void ItemBody(DocNode item, int indent, string? lead = null)
         {
-            string dash = Pad(indent) + "- ";
+            string dash = (lead ?? Pad(indent)) + "- ";
             switch (item)
             {
                 case DocMap { Flow: false, Count: > 0 } map:
                     // Comments over the first key stand above the dash.
-                    Comments(map.Entries[0].Key, indent);
+                    if (lead is null) Comments(map.Entries[0].Key, indent);
                     Entry(map.Entries[0], indent + 2, dash);
                     for (int i = 1; i < map.Entries.Count; i++) Entry(map.Entries[i], indent + 2, prefix: null);
                     break;
                 case DocList { Flow: false, Count: > 0 } list:
-                    Line(Pad(indent) + "-" + Trailing(list));
-                    Items(list, indent + 2);
+                    ItemBody(list.Items[0], indent + 2, dash);
+                    for (int i = 1; i < list.Items.Count; i++)
+                    {
+                        Comments(list.Items[i], indent + 2);
+                        ItemBody(list.Items[i], indent + 2);
+                    }
                     break;
                 case DocScalar { Style: DocScalarStyle.Literal } literal:
-                    Literal(Pad(indent) + "-", literal, indent + 2);
+                    Literal(dash.TrimEnd(), literal, indent + 2);
                     break;
                 default:
                     Line(dash + Inline(item) + Trailing(item));
@@ -142,7 +147,9 @@ public static class DocWriter
             var parts = new List<string>();
             if (key?.InlineComment is { } k) parts.Add(k);
             Collect(node, parts);
-            return parts.Count == 0 ? "" : " # " + string.Join("; ", parts);
+            if (parts.Count == 0) return "";
+            int gap = key?.InlineComment is not null ? key.InlineCommentGap : node.InlineComment is not null ? node.InlineCommentGap : 1;
+            return new string(' ', gap) + "# " + string.Join("; ", parts);
         }
 
         private static void Collect(DocNode node, List<string> parts)

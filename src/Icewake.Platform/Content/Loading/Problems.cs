@@ -11,8 +11,12 @@ internal sealed class Problems
 
     public bool Any => All.Count > 0;
 
+    /// <summary>How many problems were reported, repeats included: a check went wrong when this grew.</summary>
+    public int Reported { get; private set; }
+
     public void Add(ContentException problem)
     {
+        Reported++;
         if (seen.Add(problem.Message)) All.Add(problem);
     }
 
