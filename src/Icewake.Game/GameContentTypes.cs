@@ -1,3 +1,4 @@
+using Icewake.Platform.Animation;
 using Icewake.Platform.Content;
 
 namespace Icewake.Game;
@@ -9,5 +10,5 @@ namespace Icewake.Game;
 /// </summary>
 public static class GameContentTypes
 {
-    public static ContentTypes Create() => new ContentTypes().AddAssembly(typeof(GameContentTypes).Assembly);
+    public static ContentTypes Create() => AnimationFile.RegisterLoader(new ContentTypes().AddAssembly(typeof(GameContentTypes).Assembly));
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Icewake.Platform.Content;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;
 using YamlDotNet.Core;
@@ -12,10 +13,20 @@ namespace Icewake.Platform.Animation;
 /// </summary>
 public static class AnimationFile
 {
+    public const string Extension = ".anim.yaml";
+
+    /// <summary>Lets content files name an animation file where an animator wants its graph: "animations/counter".</summary>
+    public static ContentTypes RegisterLoader(ContentTypes types) => types.RegisterAssetLoader(request =>
+    {
+        string path = request.ResolvePath(request.Reference + Extension);
+        if (!File.Exists(path)) throw request.Problem($"there is no animation file '{request.Reference}{Extension}'");
+        return Load(path);
+    });
+
     public static AnimatorController Load(string path)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "animation file not found");
-        return Parse(File.ReadAllText(path), path, Path.GetFileNameWithoutExtension(path));
+        return Parse(File.ReadAllText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal));
     }
 
     public static AnimatorController Parse(string yaml, string file, string name)

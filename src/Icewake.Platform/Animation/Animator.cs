@@ -18,11 +18,8 @@ public sealed class Animator : Behaviour
     private float stateTime;
     private bool holding;
 
-    /// <summary>The state graph; set directly, or by name through <see cref="ControllerName"/>.</summary>
+    /// <summary>The state graph; in a scene file, the path of an animation file without ".anim.yaml", e.g. animations/counter.</summary>
     public AnimatorController? Controller { get; set; }
-
-    /// <summary>An animation file of the content folder, e.g. "animations/counter", loaded when the object wakes.</summary>
-    public string? ControllerName { get; set; }
 
     /// <summary>Run on real time instead of game time.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -56,11 +53,6 @@ public sealed class Animator : Behaviour
     }
 
     public bool IsInState(string stateName) => state?.Name == stateName;
-
-    protected override void Awake()
-    {
-        if (Controller is null && !string.IsNullOrEmpty(ControllerName)) Controller = AnimationLibrary.Of(Engine).Load(ControllerName);
-    }
 
     protected override void OnEnable()
     {

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
@@ -16,7 +17,8 @@ public enum ButtonTransition
 }
 
 /// <summary>
-/// A control that runs <see cref="OnClick"/> when a press is released over it. While
+/// A control that runs the calls of <see cref="OnClick"/> (bound in the scene file, or made in code with
+/// <see cref="BoundCall.Of"/>) when a press is released over it. While
 /// <see cref="Interactable"/> is false it ignores presses and shows its disabled look.
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
@@ -24,7 +26,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private bool interactable = true;
     private bool pressed;
 
-    public ButtonClickedEvent OnClick { get; set; } = new();
+    /// <summary>What a click does, in order.</summary>
+    public List<BoundCall> OnClick { get; set; } = new();
 
     public bool Interactable
     {
@@ -81,7 +84,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!interactable || !IsActiveAndEnabled) return;
-        OnClick.Invoke();
+        // Indexing: a call may change the list (a menu rebinding its buttons).
+        for (int i = 0; i < OnClick.Count; i++) OnClick[i].Invoke();
     }
 
     private void ApplyLook()

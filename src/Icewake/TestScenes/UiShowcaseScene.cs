@@ -1,4 +1,5 @@
 using Icewake.Platform.Animation;
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
@@ -90,11 +91,11 @@ internal static class UiShowcaseScene
         labelText.Value = "PLAY";
         labelText.FontSize = 56;
         labelText.Alignment = TextAnchor.MiddleCenter;
-        press.OnClick.AddListener(() =>
+        press.OnClick.Add(BoundCall.Of(press, () =>
         {
             labelText.Value = "PLAYED";
             engine.Log.Info("button clicked");
-        });
+        }));
 
         // A pulse on real time, so the picture is the same whatever the time scale.
         var pulse = new AnimationClip("pulse", [new AnimationTrack("", AnimatedProperty.Rotation, [new Keyframe(0, Vector4.Zero), new Keyframe(1, new Vector4(360, 0, 0, 0))])], loop: true);

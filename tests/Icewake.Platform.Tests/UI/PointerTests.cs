@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -12,7 +13,7 @@ public class PointerTests
         using var ui = new UiScene();
         var menu = ui.Engine.CreateObject("Menu").AddComponent<LevelMenu>();
         var button = ui.Box("7", position: new Vector2(0, 0), size: new Vector2(200, 100)).GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(() => menu.LevelSelected(button.GameObject));
+        button.OnClick.Add(BoundCall.Of(menu, () => menu.LevelSelected(button.GameObject)));
         ui.Engine.Tick();
 
         ui.Pointer(new Vector2(540, 960), down: true);
@@ -33,7 +34,7 @@ public class PointerTests
         int count = 0;
         var button = ui.Box("Button", size: new Vector2(200, 100)).GameObject.AddComponent<Button>();
         button.Interactable = interactable;
-        button.OnClick.AddListener(() => count++);
+        button.OnClick.Add(BoundCall.Of(button, () => count++));
         if (!onTop) ui.Box("Cover", size: new Vector2(300, 300));
         ui.Engine.Tick();
 
@@ -49,7 +50,7 @@ public class PointerTests
         using var ui = new UiScene();
         int count = 0;
         var button = ui.Box("Button", size: new Vector2(300, 120)).GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(() => count++);
+        button.OnClick.Add(BoundCall.Of(button, () => count++));
         ui.Element("Label", button.Transform, size: new Vector2(280, 100)).GameObject.AddComponent<Text>().Value = "PLAY";
         ui.Engine.Tick();
 
