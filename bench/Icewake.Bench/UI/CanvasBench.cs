@@ -10,7 +10,7 @@ namespace Icewake.Bench.UI;
 /// <summary>
 /// A HUD-sized canvas of 200 elements: ten rows in containers, each with panels, filled bars, labels with
 /// outlines and buttons; a looping animator; one finger held on a button. One frame lays it all out, routes
-/// the pointer and rebuilds the draw list.
+/// the pointer, rebuilds the draw list and copies it into the render frame.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -22,6 +22,9 @@ public class CanvasBench
     public void Setup()
     {
         engine = new Engine { ScreenSize = new Point(1080, 2340) };
+        // The overlay pass of the renderer copies the interface into the frame, as in the window.
+        RenderSystem.Install(engine, new NullRenderBackend(), new AssetLibrary(null));
+        engine.CreateObject("Camera").AddComponent<Camera>();
         var ui = UiModule.Of(engine);
         ui.Pointers = new HeldFinger(new Vector2(60, 2340 - 60));
         var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
