@@ -1,11 +1,13 @@
-using Icewake.Platform.Scenes;
+using Icewake.Game;
+using Icewake.Platform.Content;
+using Icewake.Platform.Core;
 
 namespace Icewake;
 
-/// <summary>Finds the content folder and reads its build list.</summary>
+/// <summary>Finds the content folder and connects an engine to it: scenes by build index and named resource templates.</summary>
 public static class GameContent
 {
-    public const string BuildListFile = "build-list.yaml";
+    public const string BuildListFile = ContentLibrary.BuildListFile;
 
     /// <summary>The content folder: the one given, else the one copied beside the executable, else the repository's.</summary>
     public static string FindContentDir(string? given)
@@ -19,10 +21,11 @@ public static class GameContent
         throw new DirectoryNotFoundException($"no content folder with a {BuildListFile} was found above {AppContext.BaseDirectory}");
     }
 
-    public static BuildList LoadBuildList(string? contentDir)
+    /// <summary>Reads the build list and makes the engine's scenes and resources come from the content folder.</summary>
+    public static ContentLibrary Attach(Engine engine, string? contentDir)
     {
-        string dir = FindContentDir(contentDir);
-        // Scene files are read by the scene loader; until a scene has objects it is empty.
-        return BuildList.Load(Path.Combine(dir, BuildListFile), path => new CodeSceneSource((_, _) => { }));
+        var library = new ContentLibrary(FindContentDir(contentDir), GameContentTypes.Create());
+        library.Attach(engine);
+        return library;
     }
 }

@@ -62,9 +62,8 @@ internal sealed class GameSession : IDisposable
 
         if (trace is not null) Engine.AddModule(trace);
 
-        Engine.Scenes.BuildList = options.TestScene is not null
-            ? TestSceneCatalog.BuildList(options.TestScene)
-            : GameContent.LoadBuildList(contentDir);
+        if (options.TestScene is not null) Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
+        else GameContent.Attach(Engine, contentDir);
     }
 
     public HostOptions Options { get; }

@@ -10,6 +10,7 @@ internal static class TestSceneCatalog
         {
             ["render-smoke"] = RenderSmokeScene.Build,
             ["drag-probe"] = DragProbeScene.Build,
+            ["ui-showcase"] = UiShowcaseScene.Build,
         };
 
     public static BuildList BuildList(string name)

@@ -1,0 +1,104 @@
+using Icewake.Platform.Content;
+using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Platform.UI;
+
+public enum ButtonTransition
+{
+    None,
+
+    /// <summary>Tints the target graphic with the state's colour.</summary>
+    ColorTint,
+
+    /// <summary>Shows the state's sprite on the target image.</summary>
+    SpriteSwap,
+}
+
+/// <summary>
+/// A control that runs the calls of <see cref="OnClick"/> (bound in the scene file, or made in code with
+/// <see cref="BoundCall.Of"/>) when a press is released over it. While
+/// <see cref="Interactable"/> is false it ignores presses and shows its disabled look.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool interactable = true;
+    private bool pressed;
+
+    /// <summary>What a click does, in order.</summary>
+    public List<BoundCall> OnClick { get; set; } = new();
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            if (!value) pressed = false;
+            ApplyLook();
+        }
+    }
+
+    public ButtonTransition Transition { get; set; } = ButtonTransition.ColorTint;
+
+    /// <summary>The graphic that shows the state; the object's own graphic unless set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color PressedColor { get; set; } = new(200, 200, 200, 255);
+
+    public Color DisabledColor { get; set; } = new(200, 200, 200, 128);
+
+    public Sprite? PressedSprite { get; set; }
+
+    public Sprite? DisabledSprite { get; set; }
+
+    /// <summary>Held down by a pointer that started on it.</summary>
+    public bool IsPressed => pressed;
+
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    protected override void OnEnable() => ApplyLook();
+
+    protected override void OnDisable()
+    {
+        pressed = false;
+        ApplyLook();
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable) return;
+        pressed = true;
+        ApplyLook();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        pressed = false;
+        ApplyLook();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!interactable || !IsActiveAndEnabled) return;
+        // Indexing: a call may change the list (a menu rebinding its buttons).
+        for (int i = 0; i < OnClick.Count; i++) OnClick[i].Invoke();
+    }
+
+    private void ApplyLook()
+    {
+        var target = TargetGraphic;
+        if (target is null) return;
+        bool disabled = !interactable;
+        target.StateTint = Transition == ButtonTransition.ColorTint
+            ? disabled ? DisabledColor : pressed ? PressedColor : NormalColor
+            : Color.White;
+        if (target is Image image && Transition == ButtonTransition.SpriteSwap)
+        {
+            image.OverrideSprite = disabled ? DisabledSprite : pressed ? PressedSprite : null;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Icewake.Game;
+using Icewake.Platform.Content;
+
+namespace Icewake.Content.Commands;
+
+/// <summary>
+/// validate: checks every scene, template and data asset of the content folder and lists every problem.
+/// Exit code 0 when all is well, 1 when anything is wrong, 2 for a bad command line.
+/// </summary>
+internal static class ValidateCommand
+{
+    public static int Run(string[] args)
+    {
+        string? given = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Length) given = args[++i];
+            else
+            {
+                Console.Error.WriteLine($"validate: unknown option '{args[i]}'");
+                Console.Error.WriteLine("usage: Icewake.Content validate [--content DIR]");
+                return 2;
+            }
+        }
+        string root;
+        try
+        {
+            root = ContentFolder.Find(given);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var report = ContentValidator.Validate(new ContentLibrary(root, GameContentTypes.Create()));
+        foreach (var problem in report.Problems)
+        {
+            string place = problem.Line > 0 ? $"({problem.Line},{problem.Column})" : "";
+            Console.Error.WriteLine($"{ContentFolder.Display(problem.File)}{place}: {problem.Problem}");
+        }
+        Console.WriteLine(report.Ok
+            ? $"content OK: {report.FilesChecked} files checked in {ContentFolder.Display(root)}"
+            : $"{report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")} in {report.FilesChecked} files checked");
+        return report.Ok ? 0 : 1;
+    }
+}
