@@ -58,7 +58,9 @@ internal sealed class GameSession : IDisposable
         if (backend is NullRenderBackend) AudioSystem.CreateNull(Engine);
         else AudioSystem.CreateForWindow(Engine);
 
-        PhysicsWorld2D.Of(Engine).Layers = PhysicsLayers.Load(Path.Combine(contentDir, "physics-layers.yaml"));
+        // Test content folders may leave the layer file out; the built-in matrix is the same as the game's file.
+        string layerFile = Path.Combine(contentDir, "physics-layers.yaml");
+        if (File.Exists(layerFile)) PhysicsWorld2D.Of(Engine).Layers = PhysicsLayers.Load(layerFile);
 
         if (trace is not null) Engine.AddModule(trace);
 
