@@ -1,14 +1,56 @@
+using System.Collections.Concurrent;
 using Icewake.Platform.Animation;
+using Icewake.Platform.Audio;
 using Icewake.Platform.Content;
+using Icewake.Platform.Rendering;
+using Icewake.Platform.Scenes;
 
 namespace Icewake.Game;
 
 /// <summary>
-/// What the game's content files may name: the platform's classes and the game's behaviours and data assets.
+/// What the game's content files may name: the platform's classes, the game's behaviours and data assets,
+/// and the asset references (sprites "atlas/name", textures and fonts by path, sound clips under sound/).
 /// The game, the content tool and tests all start from here, so they read content alike.
-/// Asset loaders (sprites, sound clips) are registered here as they arrive.
 /// </summary>
 public static class GameContentTypes
 {
-    public static ContentTypes Create() => AnimationFile.RegisterLoader(new ContentTypes().AddAssembly(typeof(GameContentTypes).Assembly));
+    /// <summary>
+    /// <paramref name="assets"/> is the renderer's library when a game runs, so scenes and the renderer share
+    /// textures; tools and tests get one library per content folder.
+    /// </summary>
+    public static ContentTypes Create(AssetLibrary? assets = null)
+    {
+        var libraries = new ConcurrentDictionary<string, AssetLibrary>(StringComparer.Ordinal);
+        AssetLibrary For(AssetRequest r) => assets ?? libraries.GetOrAdd(r.ContentRoot, root => new AssetLibrary(root));
+
+        var types = new ContentTypes().AddAssembly(typeof(GameContentTypes).Assembly);
+        types.RegisterAssetLoader(r => Load(r, () => For(r).GetSprite(r.Reference)));
+        types.RegisterAssetLoader(r => Load(r, () => For(r).GetTexture(Checked(r, r.Reference))));
+        types.RegisterAssetLoader(r => Load(r, () => For(r).GetFont(Checked(r, r.Reference))));
+        types.RegisterAssetLoader(r => Load(r, () => SoundClip.Load(r.ResolvePath(Path.Combine("sound", r.Reference)))));
+        return AnimationFile.RegisterLoader(types);
+    }
+
+    private static string Checked(AssetRequest request, string relative)
+    {
+        request.ResolvePath(relative); // refuses a path that leaves the content folder
+        return relative;
+    }
+
+    /// <summary>Turns a loader's complaint into a message that names the content file and place of the reference.</summary>
+    private static T Load<T>(AssetRequest request, Func<T> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (ContentException e) when (e.File != request.File)
+        {
+            throw request.Problem($"'{request.Reference}': {e.Message}");
+        }
+        catch (Exception e) when (e is ArgumentException or KeyNotFoundException or IOException or InvalidDataException)
+        {
+            throw request.Problem($"'{request.Reference}': {e.Message}");
+        }
+    }
 }

@@ -24,7 +24,7 @@ public static class GameContent
     /// <summary>Reads the build list and makes the engine's scenes and resources come from the content folder.</summary>
     public static ContentLibrary Attach(Engine engine, string? contentDir)
     {
-        var library = new ContentLibrary(FindContentDir(contentDir), GameContentTypes.Create());
+        var library = new ContentLibrary(FindContentDir(contentDir), GameContentTypes.Create(Platform.Rendering.RenderSystem.Of(engine)?.Assets));
         library.Attach(engine);
         return library;
     }

@@ -1,7 +1,7 @@
 namespace Icewake.Game.Level;
 
 /// <summary>The authored definition of one world: its title and its ten levels in play order.</summary>
-public sealed class GameWorldData
+public sealed class GameWorldData : Icewake.Platform.Content.DataAsset
 {
     public string title = "";
     public LevelData[] levels = Array.Empty<LevelData>();

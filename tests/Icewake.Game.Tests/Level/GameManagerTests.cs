@@ -11,7 +11,7 @@ namespace Icewake.Game.Tests.Level;
 
 public class GameManagerTests : GameTestBase
 {
-    private UIController hud = null!;
+    private HudFixture hud = null!;
 
     private GameManager BuildLevel(int sos, int mob, int animals, int parTime = 60, bool withLevelData = true)
     {
@@ -20,7 +20,7 @@ public class GameManagerTests : GameTestBase
         for (int i = 0; i < animals; i++) Engine.Spawn<AnimalPickup>("Animal" + i);
         var inactive = Engine.Spawn<AnimalPickup>("Switched off");
         inactive.GameObject.SetActive(false);
-        hud = Engine.Spawn<UIController>("HUD");
+        hud = new HudFixture(Engine);
         var manager = Engine.Spawn<GameManager>("GameManager", m => m
             .With("levelData", withLevelData ? new LevelData { Title = "Test" } : null)
             .With("targetCompletionTime", parTime));
@@ -48,11 +48,10 @@ public class GameManagerTests : GameTestBase
         Rescue(manager, rSos, rMob, rAnimals);
         manager.FinishLineReached();
 
-        var result = hud.LastResult!.Value;
-        Assert.True(result.LevelCompleted);
-        Assert.Equal("", result.Text);
-        Assert.Equal(new LevelCompletionData(mobFlag, sosFlag, animalFlag, timeFlag), result.Data);
-        Assert.Equal(perfect, result.Perfect);
+        Assert.True(hud.Shown);
+        Assert.Equal("Level Completed!", hud.Headline.Value);
+        Assert.Equal(new LevelCompletionData(mobFlag, sosFlag, animalFlag, timeFlag), hud.ShownDiamonds);
+        Assert.Equal(perfect, hud.Perfect.ActiveSelf);
         Assert.Equal(jingle, AudioController.Instance.PlayedEffects[^1]);
         Assert.Equal(0, Engine.Time.TimeScale);
         Assert.Equal(GameState.GameOver, GameManager.State);
@@ -72,7 +71,7 @@ public class GameManagerTests : GameTestBase
 
         Assert.Equal(new LevelCompletionData(rescuedMOB: true, rescuedSOS: true, rescuedAnimals: false, timeCompleted: true), SavedData.GetData(4));
         // The result screen shows this run only: no par time, so no time diamond, and no ship rescued.
-        Assert.Equal(new LevelCompletionData(true, false, false, false), hud.LastResult!.Value.Data);
+        Assert.Equal(new LevelCompletionData(true, false, false, false), hud.ShownDiamonds);
     }
 
     [Fact]
@@ -83,7 +82,7 @@ public class GameManagerTests : GameTestBase
         var manager = BuildLevel(sos: 0, mob: 1, animals: 0, withLevelData: false);
         Rescue(manager, 0, 1, 0);
         manager.FinishLineReached();
-        Assert.Equal(default, hud.LastResult!.Value.Data);
+        Assert.Equal(default, hud.ShownDiamonds);
         Assert.Equal(AudioController.Effect.GoalNoD, AudioController.Instance.PlayedEffects[^1]);
         Assert.True(SavedData.GetData(2).rescuedMOB);
     }
@@ -104,7 +103,7 @@ public class GameManagerTests : GameTestBase
         var manager = BuildLevel(0, 0, 0);
         manager.FinishLineReached();
         Assert.Equal(expectedMax, SavedData.GetMaxLevel());
-        Assert.Equal(nextButton, hud.LastResult!.Value.ShowNextLevel);
+        Assert.Equal(nextButton, hud.NextButton.ActiveSelf);
         if (current == 0) Assert.Equal(default, SavedData.GetData(0));
     }
 
@@ -117,8 +116,8 @@ public class GameManagerTests : GameTestBase
         var manager = BuildLevel(0, 0, 0, parTime);
         Engine.RunFrames(frames - 1); // BuildLevel ran one frame
         manager.FinishLineReached();
-        Assert.Equal(earned, hud.LastResult!.Value.Data.timeCompleted);
-        Assert.Equal(earned, hud.LastResult!.Value.Perfect);
+        Assert.Equal(earned, hud.Diamonds[3].ActiveSelf);
+        Assert.Equal(earned, hud.Perfect.ActiveSelf);
     }
 
     [Fact]
@@ -131,10 +130,9 @@ public class GameManagerTests : GameTestBase
         manager.FinishLineReached();
         manager.GameOver(false, "You hit a buoy!");
 
-        var result = hud.LastResult!.Value;
-        Assert.False(result.LevelCompleted);
-        Assert.Equal("You hit a rock!", result.Text);
-        Assert.Equal(default, result.Data);
+        Assert.Equal("Game Over!\nYou hit a rock!", hud.Headline.Value);
+        Assert.All(hud.Categories, c => Assert.False(c.ActiveSelf));
+        Assert.False(hud.NextButton.ActiveSelf);
         Assert.Equal(1, SavedData.GetMaxLevel());
         Assert.Equal(0, Engine.Time.TimeScale);
     }

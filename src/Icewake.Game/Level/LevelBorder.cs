@@ -1,0 +1,16 @@
+using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
+
+namespace Icewake.Game.Level;
+
+/// <summary>The course's side bounds, on the level's root object: its x is the centre line.</summary>
+public sealed class LevelBorder : Behaviour
+{
+    /// <summary>Course width in widths of a 9:16 portrait view.</summary>
+    public float levelWidthInScreens = 1f;
+
+    public Camera? mainCamera;
+
+    /// <summary>Half-width of the course in world units; follows the camera's size.</summary>
+    public float LevelWidth => levelWidthInScreens * ((mainCamera?.orthographicSize ?? 0f) * 0.0625f * 9f);
+}

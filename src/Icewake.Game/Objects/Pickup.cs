@@ -1,0 +1,95 @@
+using Icewake.Game.Ship;
+using Icewake.Platform.Rendering;
+
+namespace Icewake.Game.Objects;
+
+/// <summary>
+/// A power-up definition: an authored asset shared by every collectable that grants it, so its running
+/// timer lives here too.
+/// </summary>
+public abstract class Pickup : Icewake.Platform.Content.DataAsset
+{
+    public PickupType type;
+    public Sprite? icon;
+    public string pickupName = "";
+    public float effectDuration = 5f;
+
+    protected float timer;
+
+    /// <summary>The share of the effect's time that is left: 1 when it starts, 0 or just below at its last tick.</summary>
+    public float TimerPercentage => timer / effectDuration;
+
+    /// <summary>A collectable that grants this definition was created.</summary>
+    public virtual void OnAwake()
+    {
+    }
+
+    public virtual void StartEffect(PlayerController pc) => timer = effectDuration;
+
+    public virtual void StopEffect(PlayerController pc)
+    {
+    }
+
+    public abstract void ApplyEffect(PlayerController pc);
+
+    /// <summary>One physics step of the running effect; ends it when its time is up.</summary>
+    public void Tick(PlayerController pc)
+    {
+        timer -= pc.Time.FixedDeltaTime;
+        pc.UpdateEffectTimer(this);
+        if (timer > 0) ApplyEffect(pc);
+        else pc.EffectEnded(this);
+    }
+}
+
+/// <summary>Icebergs the ship enters break up.</summary>
+public sealed class DiamondBow : Pickup
+{
+    public override void ApplyEffect(PlayerController pc)
+    {
+    }
+}
+
+/// <summary>Obstacles do not end the level; the ship backs off instead.</summary>
+public sealed class Shield : Pickup
+{
+    public override void ApplyEffect(PlayerController pc)
+    {
+    }
+}
+
+/// <summary>Raises the ship's speed cap while it lasts.</summary>
+public sealed class SpeedBoost : Pickup
+{
+    public float maxSpeed = 10f;
+
+    public override void StartEffect(PlayerController pc)
+    {
+        base.StartEffect(pc);
+        pc.SetMaxSpeed(maxSpeed);
+    }
+
+    public override void ApplyEffect(PlayerController pc)
+    {
+    }
+
+    public override void StopEffect(PlayerController pc) => pc.ResetMaxSpeed();
+}
+
+/// <summary>Sets the ship's speed cap to its own value while it lasts.</summary>
+public sealed class IceDrop : Pickup
+{
+    public float maxSpeed = 3f;
+
+    public override void StartEffect(PlayerController pc)
+    {
+        base.StartEffect(pc);
+        pc.SetMaxSpeed(maxSpeed);
+    }
+
+    public override void ApplyEffect(PlayerController pc)
+    {
+    }
+
+    public override void StopEffect(PlayerController pc) => pc.ResetMaxSpeed();
+}
