@@ -1,0 +1,32 @@
+using Icewake.Game.Level;
+using Icewake.Game.Progress;
+using Icewake.Game.Ship;
+using Icewake.Platform.UI;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Game.Tests.Playthrough;
+
+public class LevelOnePlaythroughTests : GameTestBase
+{
+    [Fact]
+    public void FullThrottleUpTheCourseFinishesTheLevelAndOpensLevelTwo()
+    {
+        var run = new LevelRunner(Engine);
+        // Push the knob to the top of its circle and keep it there.
+        run.Drag(60, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
+        run.Start();
+
+        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 5), "the start-up scene did not pass on to level 1");
+        Assert.Equal(1, GameManager.CurrentLevel);
+
+        bool finished = run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 40);
+        Assert.True(finished, $"the ship never reached the finish; it is at {PlayerController.Instance.Transform.Position}");
+
+        var headline = Engine.FindObject("Headline")!.GetComponent<Text>()!;
+        Assert.Equal("Level Completed!", headline.Value);
+        Assert.Equal(2, SavedData.GetMaxLevel());
+        Assert.True(SavedData.GetData(1).timeCompleted, "a full-throttle run should beat the par time");
+        Assert.NotNull(Engine.FindObject("Next"));
+        Assert.Equal(0, Engine.Time.TimeScale);
+    }
+}

@@ -1,0 +1,90 @@
+using Icewake.Platform.Audio;
+using Icewake.Platform.Content;
+using Icewake.Platform.Core;
+using Icewake.Platform.Input;
+using Icewake.Platform.Physics;
+using Icewake.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Game.Tests.Playthrough;
+
+/// <summary>
+/// The real game content run headless the way the executable runs it, with a scripted finger:
+/// input, the null renderer, silent audio, the layer matrix and the scenes of the build list.
+/// Screen positions are in pixels of a 1080×1920 portrait screen, y up.
+/// </summary>
+internal sealed class LevelRunner
+{
+    private readonly List<PointerEvent> script = new();
+
+    public LevelRunner(Engine engine)
+    {
+        Engine = engine;
+        ContentDir = FindContentDir();
+        engine.ScreenSize = new Point(1080, 1920);
+        engine.AddModule(new InputSystem(new ScriptedPointerSource(script)));
+        var render = RenderSystem.Install(engine, new NullRenderBackend(), new AssetLibrary(ContentDir));
+        AudioSystem.CreateNull(engine);
+        PhysicsWorld2D.Of(engine).Layers = PhysicsLayers.Load(Path.Combine(ContentDir, "physics-layers.yaml"));
+        new ContentLibrary(ContentDir, GameContentTypes.Create(render.Assets)).Attach(engine);
+    }
+
+    public Engine Engine { get; }
+
+    public string ContentDir { get; }
+
+    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels.</summary>
+    public static readonly Vector2 JoystickCentre = new(540, 240.3f);
+
+    public const float JoystickRadius = 115;
+
+    /// <summary>Presses on the joystick and drags to (dx, dy) knob offsets, one move per frame, holding the last.</summary>
+    public LevelRunner Drag(int frame, params Vector2[] knobOffsets)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.Down, JoystickCentre.X, JoystickCentre.Y));
+        for (int i = 0; i < knobOffsets.Length; i++)
+        {
+            var p = JoystickCentre + knobOffsets[i];
+            script.Add(new PointerEvent(frame + 1 + i, PointerAction.Move, p.X, p.Y));
+        }
+        return this;
+    }
+
+    public LevelRunner Release(int frame, Vector2 at)
+    {
+        var p = JoystickCentre + at;
+        script.Add(new PointerEvent(frame, PointerAction.Up, p.X, p.Y));
+        return this;
+    }
+
+    /// <summary>Steps from one knob offset to another over several frames, as a thumb would.</summary>
+    public static Vector2[] Glide(Vector2 from, Vector2 to, int frames) =>
+        Enumerable.Range(1, frames).Select(i => Vector2.Lerp(from, to, i / (float)frames)).ToArray();
+
+    public void Start(int buildIndex = 0)
+    {
+        script.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        Engine.Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxFrames"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Engine.Tick();
+        }
+        return done();
+    }
+
+    private static string FindContentDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildListFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
+    }
+}
