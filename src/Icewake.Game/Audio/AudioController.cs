@@ -15,6 +15,9 @@ public sealed partial class AudioController : Behaviour
     /// <summary>The effects asked for so far, in order (diagnostics and tests).</summary>
     internal List<Effect> PlayedEffects { get; } = new();
 
+    private readonly List<Objects.MobPickup> mobs = new();
+    private readonly List<Objects.SosShipPickup> sosShips = new();
+
     internal float EnginePitchFactor { get; private set; }
 
     internal bool EngineRunning { get; private set; }
@@ -38,6 +41,12 @@ public sealed partial class AudioController : Behaviour
     }
 
     public void PlaySFX(Effect sfx) => PlayedEffects.Add(sfx);
+
+    /// <summary>A ship in distress was rescued: it no longer feeds the distress beacon.</summary>
+    public void SosPicked(Objects.SosShipPickup ship) => sosShips.Remove(ship);
+
+    /// <summary>A person overboard was rescued: they no longer feed the beacon.</summary>
+    public void MobPicked(Objects.MobPickup mob) => mobs.Remove(mob);
 
     public void StartSnowEngine() => EngineRunning = true;
 
