@@ -5,6 +5,8 @@ return args.Length == 0 ? Usage() : args[0] switch
 {
     "validate" => ValidateCommand.Run(args[1..]),
     "render-art" => RenderArtCommand.Run(args[1..]),
+    "fix-hierarchy" => LevelCommands.FixHierarchy(args[1..]),
+    "update-level-data" => LevelCommands.UpdateLevelData(args[1..]),
     _ => Usage(),
 };
 
@@ -14,6 +16,8 @@ static int Usage()
         usage: Icewake.Content COMMAND [options]
           validate [--content DIR]                          check every scene, template and asset
           render-art [--root DIR] [--out DIR] [--sheet DIR] render the SVG sources to sprite atlases
+          fix-hierarchy SCENE [--content DIR]               gather a level's loose top-level objects under its course
+          update-level-data SCENE [--content DIR]           write a level scene's rescue counts into its definition
         """);
     return 2;
 }

@@ -44,7 +44,7 @@ public class SosShipPickup : RescueTarget
     protected override void Awake()
     {
         base.Awake();
-        renderers = GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).ToArray();
+        renderers = GameObject.GetComponentsInChildren<SpriteRenderer>().ToArray();
     }
 
     protected override void ReportRescue()
@@ -67,7 +67,7 @@ public class MobPickup : RescueTarget
     protected override void Awake()
     {
         base.Awake();
-        renderers = GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).ToArray();
+        renderers = GameObject.GetComponentsInChildren<SpriteRenderer>().ToArray();
     }
 
     protected override void ReportRescue()

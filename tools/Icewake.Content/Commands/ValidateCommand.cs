@@ -32,7 +32,10 @@ internal static class ValidateCommand
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        var report = ContentValidator.Validate(new ContentLibrary(root, GameContentTypes.Create()));
+        var library = new ContentLibrary(root, GameContentTypes.Create());
+        var report = ContentValidator.Validate(library);
+        // Level counts need scenes that load; check them only once every file is sound.
+        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
         foreach (var problem in report.Problems)
         {
             string place = problem.Line > 0 ? $"({problem.Line},{problem.Column})" : "";
