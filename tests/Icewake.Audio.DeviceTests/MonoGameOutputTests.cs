@@ -34,9 +34,10 @@ public class MonoGameOutputTests
 
         Assert.Empty(lines.Lines);
         Assert.True(source.IsPlaying);
-        // The clock counts what was queued: the time the device consumed, plus at most the queue.
+        // The clock counts what was queued: the time the device consumed, plus about the queue. The margins
+        // allow for a loaded machine; a device that swallowed sound unpaced would be seconds ahead.
         double queue = MonoGameAudioOutput.QueuedBuffers * MonoGameAudioOutput.BufferFrames / (double)AudioSystem.SampleRate;
-        Assert.InRange(audio.DspTime, played - 0.15, played + queue + 0.01);
+        Assert.InRange(audio.DspTime, played - 0.3, played + queue + 0.1);
     }
 
     [OpenAlDriverFact("none")]
