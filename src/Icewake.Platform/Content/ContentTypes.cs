@@ -56,7 +56,7 @@ public sealed class ContentTypes
         return null;
     }
 
-    internal ValueKind KindOf(Type type) => kinds.GetOrAdd(type, t => ValueKinds.Classify(t, this));
+    internal ValueKind KindOf(Type type) => kinds.GetOrAdd(type, static (t, self) => ValueKinds.Classify(t, self), this);
 
     internal Type FindBehaviour(string name, Documents.DocNode at) => Find(behaviours, name, at, "behaviour class", assets, "a data asset class, not a behaviour");
 
