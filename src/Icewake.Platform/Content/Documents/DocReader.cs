@@ -36,7 +36,7 @@ public static class DocReader
             if (message.StartsWith('(') && cut > 0) message = message[(cut + 3)..];
             throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + message);
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is not ContentException)
         {
             // The scanner gives up this way on some unclosed brackets; where it stopped is the best place to point at.
             var at = scanner.CurrentPosition;
