@@ -14,7 +14,6 @@ internal sealed class MemberBinding
         Label = owner.Name + "." + field.Name;
         Name = field.Name;
         Type = field.FieldType;
-        DeclaringType = field.DeclaringType!;
     }
 
     public MemberBinding(PropertyInfo property, Type owner)
@@ -23,7 +22,6 @@ internal sealed class MemberBinding
         Label = owner.Name + "." + property.Name;
         Name = property.Name;
         Type = property.PropertyType;
-        DeclaringType = property.DeclaringType!;
     }
 
     public string Name { get; }
@@ -32,8 +30,6 @@ internal sealed class MemberBinding
     public string Label { get; }
 
     public Type Type { get; }
-
-    public Type DeclaringType { get; }
 
     public void Set(object target, object? value)
     {

@@ -280,7 +280,7 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
                 problems.Add(entry.Key.Problem($"{type.Name} has no field '{entry.Key.Value}'{NameSuggestion.For(entry.Key.Value, component.Binding.Members.Select(m => m.Name))}"));
                 continue;
             }
-            var field = new FieldPlan(member, entry.Key, entry.Value, scope, plan);
+            var field = new FieldPlan(member, entry.Value, scope, plan);
             int earlier = component.Fields.FindIndex(f => f.Member == member);
             if (earlier >= 0) component.Fields[earlier] = field;
             else component.Fields.Add(field);
