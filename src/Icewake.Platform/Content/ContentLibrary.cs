@@ -24,6 +24,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, List<ContentException>> failedAssets = new(StringComparer.Ordinal);
     private readonly List<string> loadingAssets = new();
     private readonly Dictionary<(Type, string), object> externals = new();
+    private readonly Dictionary<string, string> referenced = new(StringComparer.Ordinal);
 
     public ContentLibrary(string root, ContentTypes types)
     {
@@ -100,7 +101,7 @@ public sealed class ContentLibrary
     internal ContentDocument Document(string fullPath)
     {
         if (documents.TryGetValue(fullPath, out var document)) return document;
-        document = DocReader.ReadFile(fullPath);
+        document = DocReader.ReadFile(fullPath, keepLayout: false);
         documents[fullPath] = document;
         return document;
     }
@@ -108,9 +109,12 @@ public sealed class ContentLibrary
     /// <summary>A path written in a content file, resolved inside the folder and checked for its kind and presence.</summary>
     private string Referenced(string written, string suffix, string what, DocNode at, string label)
     {
+        // A level places the same template hundreds of times; its path is checked once.
+        if (referenced.TryGetValue(written, out string? known) && known.EndsWith(suffix, StringComparison.Ordinal)) return known;
         string full = ContentPaths.ResolveInside(Root, written, at.File, at.Line, at.Column);
         if (!full.EndsWith(suffix, StringComparison.Ordinal)) throw at.Problem($"{label} needs {what} (*{suffix}), and '{written}' is not one");
         if (!File.Exists(full)) throw at.Problem($"{label} refers to '{written}', which does not exist");
+        referenced[written] = full;
         return full;
     }
 

@@ -56,7 +56,7 @@ public sealed class ContentTypes
         return null;
     }
 
-    internal ValueKind KindOf(Type type) => kinds.GetOrAdd(type, t => ValueKinds.Classify(t, this));
+    internal ValueKind KindOf(Type type) => kinds.GetOrAdd(type, static (t, self) => ValueKinds.Classify(t, self), this);
 
     internal Type FindBehaviour(string name, Documents.DocNode at) => Find(behaviours, name, at, "behaviour class", assets, "a data asset class, not a behaviour");
 
@@ -67,7 +67,7 @@ public sealed class ContentTypes
         if (table.TryGetValue(name, out var found))
         {
             if (found.Count == 1) return found[0];
-            throw at.Problem($"'{name}' is ambiguous: it could be {string.Join(" or ", found.Select(t => t.FullName))}; write the full name");
+            throw at.Problem($"'{name}' is ambiguous: it could be {string.Join(" or ", found.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name");
         }
         if (other.ContainsKey(name)) throw at.Problem($"'{name}' is {otherNote}");
         var shortNames = table.Where(p => !p.Key.Contains('.')).Select(p => p.Key);

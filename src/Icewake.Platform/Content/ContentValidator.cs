@@ -59,7 +59,7 @@ public static class ContentValidator
 
     private static void CheckBuildList(ContentLibrary library, string file)
     {
-        var document = DocReader.ReadFile(file);
+        var document = DocReader.ReadFile(file, keepLayout: false);
         if (document.Root is not DocMap map || map["scenes"] is not DocList scenes)
             throw document.Root.Problem("expected a mapping with a 'scenes' list");
         foreach (var item in scenes.Items)

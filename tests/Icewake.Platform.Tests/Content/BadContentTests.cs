@@ -18,6 +18,7 @@ public sealed class BadContentTests : IDisposable
     public static TheoryData<string, string> SceneProblems => new()
     {
         { "  - name: Ship\n    components:\n      - ¦TestShp\n", "unknown behaviour class 'TestShp' (did you mean 'TestShip'?)" },
+        { "  - name: Ship\n    components:\n      - ¦Twin\n", "'Twin' is ambiguous: it could be Icewake.Platform.Tests.Content.Twins.Port.Twin or Icewake.Platform.Tests.Content.Twins.Starboard.Twin; write the full name" },
         { "  - name: Ship\n    components:\n      - TestShip: { ¦cuont: 1 }\n", "TestShip has no field 'cuont' (did you mean 'count'?)" },
         { "  - name: Ship\n    components:\n      - TestShip: { count: ¦lots }\n", "TestShip.count needs a whole number, not 'lots'" },
         { "  - name: Ship\n    components:\n      - TestShip: { place: ¦[1, 2, 3, 4] }\n", "TestShip.place needs a vector [x, y] or [x, y, z], not a list" },

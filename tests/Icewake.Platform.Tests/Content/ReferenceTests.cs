@@ -36,6 +36,7 @@ public sealed class ReferenceTests : IDisposable
                     components:
                       - TestShip
                       - TestCamera: { size: 6 }
+                      - Icewake.Platform.Tests.Content.Twins.Port.Twin: { side: 1 }
             """);
         using var engine = new Engine();
         var scene = content.Load(engine, "scenes/a.scene.yaml");
@@ -49,6 +50,7 @@ public sealed class ReferenceTests : IDisposable
         Assert.Same(camera, ship.camera);
         Assert.Same(camera, ship.anyBehaviour);
         Assert.Same(camera, ship.CameraAtAwake);
+        Assert.Equal(1, cameraObject.GetComponent<Twins.Port.Twin>()!.side);
         Assert.Same(content.Library.Template("templates/follower.template.yaml"), ship.followerTemplate);
         Assert.Equal("Floe", ship.level!.Title);
         Assert.Equal(("world", "ship"), (ship.icon!.Atlas, ship.icon.Name));

@@ -8,27 +8,28 @@ internal sealed class MemberBinding
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    public MemberBinding(FieldInfo field)
+    public MemberBinding(FieldInfo field, Type owner)
     {
         this.field = field;
+        Label = owner.Name + "." + field.Name;
         Name = field.Name;
         Type = field.FieldType;
-        DeclaringType = field.DeclaringType!;
     }
 
-    public MemberBinding(PropertyInfo property)
+    public MemberBinding(PropertyInfo property, Type owner)
     {
         this.property = property;
+        Label = owner.Name + "." + property.Name;
         Name = property.Name;
         Type = property.PropertyType;
-        DeclaringType = property.DeclaringType!;
     }
 
     public string Name { get; }
 
-    public Type Type { get; }
+    /// <summary>"Class.field" with the class the member is set on, as messages name it.</summary>
+    public string Label { get; }
 
-    public Type DeclaringType { get; }
+    public Type Type { get; }
 
     public void Set(object target, object? value)
     {

@@ -31,8 +31,8 @@ internal sealed class TypeBinding
             {
                 var binding = member switch
                 {
-                    FieldInfo f when IsAuthored(f) => new MemberBinding(f),
-                    PropertyInfo p when IsAuthored(p) => new MemberBinding(p),
+                    FieldInfo f when IsAuthored(f) => new MemberBinding(f, type),
+                    PropertyInfo p when IsAuthored(p) => new MemberBinding(p, type),
                     _ => null,
                 };
                 if (binding is null) continue;

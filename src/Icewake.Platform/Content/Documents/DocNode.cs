@@ -31,13 +31,6 @@ public abstract class DocNode
 
     /// <summary>A problem located at this node.</summary>
     public ContentException Problem(string problem) => new(File, Line, Column, problem);
-
-    internal void PlaceLike(DocNode other)
-    {
-        File = other.File;
-        Line = other.Line;
-        Column = other.Column;
-    }
 }
 
 public enum DocScalarStyle

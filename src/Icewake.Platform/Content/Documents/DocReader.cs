@@ -4,22 +4,25 @@ using YamlDotNet.Core.Events;
 
 namespace Icewake.Platform.Content.Documents;
 
-/// <summary>Reads one YAML document into <see cref="DocNode"/>s, keeping places and comments.</summary>
+/// <summary>Reads one YAML document into <see cref="DocNode"/>s, keeping places and, for tools that write the file back, its comments and blank lines.</summary>
 public static class DocReader
 {
-    public static ContentDocument ReadFile(string path)
+    /// <param name="keepLayout">Keep comments and blank lines; loading for play does without them.</param>
+    public static ContentDocument ReadFile(string path, bool keepLayout = true)
     {
         if (!System.IO.File.Exists(path)) throw new ContentException(path, 0, 0, "the file is missing");
         using var reader = new StreamReader(path);
-        return Read(reader, path);
+        return Read(reader, path, keepLayout);
     }
 
-    public static ContentDocument Read(TextReader reader, string file)
+    public static ContentDocument Read(TextReader reader, string file, bool keepLayout = true)
     {
         string text = reader.ReadToEnd();
         var comments = new List<YamlDotNet.Core.Tokens.Comment>();
-        var scanner = new CommentCollectingScanner(new Scanner(new StringReader(text), skipComments: false), comments);
-        var state = new ReadState(file, new Parser(scanner));
+        IScanner scanner = keepLayout
+            ? new CommentCollectingScanner(new Scanner(new StringReader(text), skipComments: false), comments)
+            : new Scanner(new StringReader(text), skipComments: true);
+        var state = new ReadState(file, new Parser(scanner), keepLayout);
         ContentDocument document;
         try
         {
@@ -33,17 +36,17 @@ public static class DocReader
             if (message.StartsWith('(') && cut > 0) message = message[(cut + 3)..];
             throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "not valid YAML: " + message);
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is not ContentException)
         {
             // The scanner gives up this way on some unclosed brackets; where it stopped is the best place to point at.
             var at = scanner.CurrentPosition;
             throw new ContentException(file, (int)at.Line, (int)at.Column, "not valid YAML: look for an unclosed bracket, brace or quote");
         }
-        CommentPlacer.Place(document, state.Order, comments, text.Split('\n'));
+        if (keepLayout) CommentPlacer.Place(document, state.Order, comments, text.Split('\n'));
         return document;
     }
 
-    private sealed class ReadState(string file, IParser parser)
+    private sealed class ReadState(string file, IParser parser, bool keepLayout)
     {
         /// <summary>Every node in document order, with whether it sits inside a one-line collection.</summary>
         public List<(DocNode Node, bool InFlow)> Order { get; } = new();
@@ -85,12 +88,12 @@ public static class DocReader
         {
             var map = Placed(new DocMap { Flow = start.Style == MappingStyle.Flow }, start, inFlow);
             bool childrenInFlow = inFlow || map.Flow;
-            var seen = new HashSet<string>(StringComparer.Ordinal);
             while (Peek() is not MappingEnd)
             {
                 var keyNode = ReadNode(childrenInFlow);
                 if (keyNode is not DocScalar key) throw keyNode.Problem("a key must be a plain name");
-                if (!seen.Add(key.Value)) throw key.Problem($"'{key.Value}' appears twice in this mapping");
+                // Mappings in content files are small; a scan beats a set.
+                if (map.Find(key.Value) is not null) throw key.Problem($"'{key.Value}' appears twice in this mapping");
                 map.Entries.Add(new DocEntry(key, ReadNode(childrenInFlow)));
             }
             Next();
@@ -111,7 +114,7 @@ public static class DocReader
             node.File = file;
             node.Line = e is null ? 1 : (int)e.Start.Line;
             node.Column = e is null ? 1 : (int)e.Start.Column;
-            Order.Add((node, inFlow));
+            if (keepLayout) Order.Add((node, inFlow));
             return node;
         }
 

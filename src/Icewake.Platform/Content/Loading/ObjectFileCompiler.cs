@@ -147,7 +147,14 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
     {
         foreach (var entry in map.Entries)
         {
-            problems.Check(() => ApplyEntry(plan, entry, scope, isNew));
+            try
+            {
+                ApplyEntry(plan, entry, scope, isNew);
+            }
+            catch (ContentException e)
+            {
+                problems.Add(e);
+            }
         }
     }
 
@@ -192,7 +199,17 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
                 if (value is DocScalar { IsNull: true }) break;
                 if (value is not DocList components) throw value.Problem("'components' must be a list of behaviours");
                 var matched = new Dictionary<Type, int>();
-                foreach (var item in components.Items) problems.Check(() => Component(plan, item, scope, isNew ? null : matched));
+                foreach (var item in components.Items)
+                {
+                    try
+                    {
+                        Component(plan, item, scope, isNew ? null : matched);
+                    }
+                    catch (ContentException e)
+                    {
+                        problems.Add(e);
+                    }
+                }
                 break;
             case "children":
                 if (value is DocScalar { IsNull: true }) break;
@@ -263,7 +280,7 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
                 problems.Add(entry.Key.Problem($"{type.Name} has no field '{entry.Key.Value}'{NameSuggestion.For(entry.Key.Value, component.Binding.Members.Select(m => m.Name))}"));
                 continue;
             }
-            var field = new FieldPlan(member, entry.Key, entry.Value, scope, plan, $"{type.Name}.{member.Name}");
+            var field = new FieldPlan(member, entry.Value, scope, plan);
             int earlier = component.Fields.FindIndex(f => f.Member == member);
             if (earlier >= 0) component.Fields[earlier] = field;
             else component.Fields.Add(field);
@@ -276,7 +293,14 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
     {
         foreach (var field in scope.Pending)
         {
-            problems.Check(() => field.Value = values.Compile(field.Member.Type, field.Node, scope, field.Holder, field.Label));
+            try
+            {
+                field.Value = values.Compile(field.Member.Type, field.Node, scope, field.Holder, field.Label);
+            }
+            catch (ContentException e)
+            {
+                problems.Add(e);
+            }
         }
         scope.Pending.Clear();
     }

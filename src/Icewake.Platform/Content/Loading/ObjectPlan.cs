@@ -50,14 +50,11 @@ internal sealed class ComponentPlan(Type type, DocNode node, ObjectPlan owner)
 }
 
 /// <summary>One field value: written at <see cref="Node"/>, read against <see cref="Scope"/>, checked into <see cref="Value"/>.</summary>
-internal sealed class FieldPlan(MemberBinding member, DocScalar key, DocNode node, Scope scope, ObjectPlan? holder, string label)
+internal sealed class FieldPlan(MemberBinding member, DocNode node, Scope scope, ObjectPlan? holder)
 {
-    /// <summary>"Class.field", as messages name it.</summary>
-    public string Label { get; } = label;
+    public string Label => Member.Label;
 
     public MemberBinding Member { get; } = member;
-
-    public DocScalar Key { get; } = key;
 
     public DocNode Node { get; } = node;
 

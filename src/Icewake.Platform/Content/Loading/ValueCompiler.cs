@@ -119,10 +119,9 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
     private static object EnumValue(Type type, DocNode node, ValueKind kind, string label)
     {
         string text = Text(node, kind, label);
-        foreach (string name in Enum.GetNames(type))
-        {
-            if (name == text) return Enum.Parse(type, name);
-        }
+        // By name only: no numbers, no combinations.
+        if (text.Length > 0 && (char.IsLetter(text[0]) || text[0] == '_') && !text.Contains(',')
+            && Enum.TryParse(type, text, ignoreCase: false, out object? value)) return value!;
         throw node.Problem($"{label} needs {kind.Description}; '{text}' is not a {type.Name}{NameSuggestion.For(text, Enum.GetNames(type))}");
     }
 
