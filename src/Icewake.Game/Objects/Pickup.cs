@@ -58,10 +58,10 @@ public sealed class Shield : Pickup
     }
 }
 
-/// <summary>Raises the ship's speed cap while it lasts.</summary>
-public sealed class SpeedBoost : Pickup
+/// <summary>A power-up that sets the ship's speed cap to its own value while it lasts.</summary>
+public abstract class SpeedCapPickup : Pickup
 {
-    public float maxSpeed = 10f;
+    public float maxSpeed;
 
     public override void StartEffect(PlayerController pc)
     {
@@ -76,20 +76,12 @@ public sealed class SpeedBoost : Pickup
     public override void StopEffect(PlayerController pc) => pc.ResetMaxSpeed();
 }
 
-/// <summary>Sets the ship's speed cap to its own value while it lasts.</summary>
-public sealed class IceDrop : Pickup
+/// <summary>Raises the ship's speed cap while it lasts.</summary>
+public sealed class SpeedBoost : SpeedCapPickup
 {
-    public float maxSpeed = 3f;
+}
 
-    public override void StartEffect(PlayerController pc)
-    {
-        base.StartEffect(pc);
-        pc.SetMaxSpeed(maxSpeed);
-    }
-
-    public override void ApplyEffect(PlayerController pc)
-    {
-    }
-
-    public override void StopEffect(PlayerController pc) => pc.ResetMaxSpeed();
+/// <summary>Slows the ship to its own cap while it lasts.</summary>
+public sealed class IceDrop : SpeedCapPickup
+{
 }
