@@ -1,0 +1,230 @@
+using Icewake.Game.Audio;
+using Icewake.Game.Level;
+using Icewake.Game.Objects;
+using Icewake.Game.Ship;
+using Icewake.Game.Tests.Objects;
+using Icewake.Platform.Physics;
+using Icewake.Platform.Rendering;
+using Microsoft.Xna.Framework;
+using Effect = Icewake.Game.Audio.AudioController.Effect;
+
+namespace Icewake.Game.Tests.Ship;
+
+public class ShipCollisionTests : GameTestBase
+{
+    public ShipCollisionTests() => PlayerController.CheatMode = false;
+
+    public override void Dispose()
+    {
+        PlayerController.CheatMode = false;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(GameLayers.Rock, "You hit a rock!", Effect.RockHit)]
+    [InlineData(GameLayers.Ferry, "You hit a ferry!", Effect.ShipHit)]
+    [InlineData(GameLayers.Buoy, "You hit a buoy!", Effect.ShipHit)]
+    [InlineData(GameLayers.RockAlt, "You hit a rock!", Effect.RockHit)]
+    [InlineData(GameLayers.Obstacle, "You hit an obstacle!", Effect.RockHit)]
+    [InlineData(GameLayers.DinoBones, "You hit Dinosaur Bones!", Effect.DinoHit)]
+    [InlineData(GameLayers.Ufo, "You hit an UFO!", Effect.AlienHit)]
+    [InlineData(GameLayers.PilotBoat, "You hit a Pilot Boat!", Effect.ShipHit)]
+    public void TouchingAnObstacleEndsTheLevelWithItsMessageSoundAndCrashAtTheContact(int layer, string message, Effect sound)
+    {
+        var scene = new ShipScene(Engine);
+        scene.WallAhead(layer);
+
+        scene.StepUntil(() => GameManager.State == GameState.GameOver);
+
+        Assert.Equal("Game Over!\n" + message, scene.Hud.Headline.Value);
+        Assert.Equal(new[] { sound }, scene.Sounds);
+        Assert.Equal(0, Engine.Time.TimeScale);
+        // The round hull meets the wall's lower face (y = 1.5) straight ahead of its centre.
+        var crash = scene.Crash.GameObject;
+        Assert.True(crash.ActiveSelf);
+        Assert.Equal(0, crash.Transform.Position.X, 0.01f);
+        Assert.Equal(1.5f, crash.Transform.Position.Y, 0.02f);
+        Assert.Equal(0, crash.Transform.Position.Z);
+    }
+
+    [Theory]
+    [InlineData(PhysicsLayers.Default)]
+    [InlineData(GameLayers.ShipTriggers)]
+    [InlineData(GameLayers.Iceberg)]
+    [InlineData(GameLayers.Follower)]
+    public void ASolidContactOnAnyOtherLayerOnlyStopsTheShip(int layer)
+    {
+        var scene = new ShipScene(Engine);
+        TouchShip(layer);
+        scene.WallAhead(layer);
+
+        scene.Steps(60);
+
+        // Stopped at the wall: the contact was real, and it cost nothing.
+        Assert.InRange(scene.Body.Position.Y, 0.95f, 1.0f);
+        Assert.Equal(GameState.Active, GameManager.State);
+        Assert.Empty(scene.Sounds);
+        Assert.False(scene.Crash.GameObject.ActiveSelf);
+        Assert.False(scene.Controller.Colliding);
+    }
+
+    [Theory]
+    [InlineData(GameLayers.Rock)]
+    [InlineData(GameLayers.Ufo)]
+    [InlineData(PhysicsLayers.Default)]
+    [InlineData(GameLayers.ShipTriggers)]
+    [InlineData(GameLayers.Follower)]
+    public void UnderTheShieldAContactBacksTheShipOffUntilItEnds(int layer)
+    {
+        var scene = new ShipScene(Engine);
+        TouchShip(layer);
+        scene.WallAhead(layer);
+        scene.Arm(ShipScene.Shield());
+
+        scene.StepUntil(() => scene.Controller.Colliding);
+        float atContact = scene.Body.Position.Y;
+        scene.Step();
+        Assert.Equal(atContact - 0.02f, scene.Body.Position.Y, 1e-4f); // 1 unit/s for one 0.02 s step
+        scene.StepUntil(() => !scene.Controller.Colliding, maxSteps: 10);
+        scene.StepUntil(() => scene.Body.Position.Y > atContact - 0.02f, maxSteps: 10); // free again: sails forward
+
+        scene.Steps(100);
+        Assert.Equal(GameState.Active, GameManager.State);
+        Assert.Empty(scene.Sounds);
+        Assert.False(scene.Crash.GameObject.ActiveSelf);
+        Assert.InRange(scene.Body.Position.Y, 0.9f, 1.01f); // never past the wall's face
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InCheatModeContactsAreIgnoredEvenUnderTheShield(bool shield)
+    {
+        var scene = new ShipScene(Engine);
+        scene.WallAhead(GameLayers.Rock);
+        if (shield) scene.Arm(ShipScene.Shield());
+        PlayerController.CheatMode = true;
+
+        scene.Steps(60);
+
+        Assert.InRange(scene.Body.Position.Y, 0.95f, 1.0f); // pressed against the rock, not backing off
+        Assert.Equal(GameState.Active, GameManager.State);
+        Assert.Empty(scene.Sounds);
+        Assert.False(scene.Controller.Colliding);
+        Assert.False(scene.Crash.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void OfTwoObstaclesTouchedInOneStepTheFirstNamesTheLossAndTheCrashShowsAtTheSecond()
+    {
+        // A wide hull meets a rock on its left and a buoy on its right with the same face.
+        var scene = new ShipScene(Engine, hull: new BoxCollider2D { Size = new Vector2(2, 1) });
+        scene.Box("Rock", GameLayers.Rock, new Vector2(-1.5f, 2), new Vector2(2, 1));
+        scene.Box("Buoy", GameLayers.Buoy, new Vector2(1.5f, 2), new Vector2(2, 1));
+
+        scene.StepUntil(() => GameManager.State == GameState.GameOver);
+
+        Assert.Equal(2, scene.Sounds.Count);
+        Assert.Contains(Effect.RockHit, scene.Sounds);
+        Assert.Contains(Effect.ShipHit, scene.Sounds);
+        bool rockFirst = scene.Sounds[0] == Effect.RockHit;
+        Assert.Equal("Game Over!\n" + (rockFirst ? "You hit a rock!" : "You hit a buoy!"), scene.Hud.Headline.Value);
+        float crashX = scene.Crash.Transform.Position.X;
+        // The overlaps are x in [-1, -0.5] for the rock and [0.5, 1] for the buoy.
+        if (rockFirst) Assert.InRange(crashX, 0.49f, 1.01f);
+        else Assert.InRange(crashX, -1.01f, -0.49f);
+    }
+
+    [Fact]
+    public void TheCrashEffectFliesOnRealTimeThenFreezesAfterThreeQuarterSeconds()
+    {
+        var scene = new ShipScene(Engine);
+        scene.WallAhead(GameLayers.Rock);
+        scene.StepUntil(() => GameManager.State == GameState.GameOver);
+        float crashedAt = Engine.Time.RealTime;
+        var start = Particles(scene.Crash);
+
+        RunRealTimeUntil(crashedAt + 0.7f);
+        Assert.False(scene.Crash.IsPaused);
+        Assert.NotEqual(start, Particles(scene.Crash));
+
+        RunRealTimeUntil(crashedAt + 0.8f);
+        Assert.True(scene.Crash.IsPaused);
+        var frozen = Particles(scene.Crash);
+        RunRealTimeUntil(crashedAt + 2f);
+        Assert.Equal(0, Engine.Time.TimeScale);
+        Assert.NotEmpty(frozen);
+        Assert.Equal(frozen, Particles(scene.Crash)); // frozen in place, neither cleared nor hidden
+        Assert.True(scene.Crash.GameObject.ActiveSelf);
+    }
+
+    public enum IcebergOutcome
+    {
+        Crash,
+        Nothing,
+        Destroyed,
+    }
+
+    [Theory]
+    [InlineData(false, false, false, IcebergOutcome.Crash)]
+    [InlineData(true, false, false, IcebergOutcome.Nothing)]
+    [InlineData(false, false, true, IcebergOutcome.Nothing)]
+    [InlineData(false, true, false, IcebergOutcome.Destroyed)]
+    [InlineData(true, true, false, IcebergOutcome.Destroyed)]
+    [InlineData(false, true, true, IcebergOutcome.Destroyed)]
+    public void EnteringAnIcebergCrashesIsIgnoredOrBreaksItByPowerUpAndCheatMode(bool shield, bool bow, bool cheat, IcebergOutcome outcome)
+    {
+        var scene = new ShipScene(Engine);
+        // Ahead and to the right, so "toward the iceberg" is not straight ahead.
+        var iceberg = scene.Box("Iceberg", GameLayers.Iceberg, new Vector2(1, 3), new Vector2(2, 1), trigger: true);
+        iceberg.AddComponent<Iceberg>();
+        if (shield) scene.Arm(ShipScene.Shield());
+        if (bow) scene.Arm(ShipScene.DiamondBow());
+        PlayerController.CheatMode = cheat;
+
+        scene.Steps(40);
+
+        switch (outcome)
+        {
+            case IcebergOutcome.Crash:
+                Assert.Equal("Game Over!\nYou hit an iceberg", scene.Hud.Headline.Value);
+                Assert.Equal(new[] { Effect.RockHit }, scene.Sounds);
+                var ship = scene.Ship.Transform.Position;
+                var toward = Vector3.Normalize(iceberg.Transform.Position - ship);
+                var crash = scene.Crash.Transform.Position;
+                Assert.Equal(ship.X + toward.X, crash.X, 1e-4f);
+                Assert.Equal(ship.Y + toward.Y, crash.Y, 1e-4f);
+                Assert.True(scene.Crash.GameObject.ActiveSelf);
+                Assert.False(iceberg.IsDestroyed);
+                break;
+            case IcebergOutcome.Nothing:
+                Assert.Equal(GameState.Active, GameManager.State);
+                Assert.Empty(scene.Sounds);
+                Assert.False(scene.Crash.GameObject.ActiveSelf);
+                Assert.False(iceberg.IsDestroyed);
+                break;
+            case IcebergOutcome.Destroyed:
+                Assert.Equal(GameState.Active, GameManager.State);
+                Assert.Equal(new[] { Effect.IcebergDestroyed }, scene.Sounds);
+                Assert.True(iceberg.IsDestroyed);
+                Assert.True(scene.BowEffect.ActiveSelf);
+                Assert.Equal(new Vector3(1, 3, 0), scene.BowEffect.Transform.Position);
+                break;
+        }
+    }
+
+    /// <summary>Lets the ship's layer touch <paramref name="layer"/> solidly, as the game's matrix does not for followers.</summary>
+    private void TouchShip(int layer) => PhysicsWorld2D.Of(Engine).Layers.SetTouches(GameLayers.Ship, layer, true);
+
+    private void RunRealTimeUntil(float realTime)
+    {
+        while (Engine.Time.RealTime < realTime) Engine.Tick();
+    }
+
+    private static List<Vector3> Particles(ParticleSystem effect)
+    {
+        var buffer = new Particle[effect.ParticleCount];
+        int n = effect.GetParticles(buffer);
+        return buffer.Take(n).Select(p => p.Position).ToList();
+    }
+}
