@@ -8,6 +8,7 @@ internal static class GameStateReset
     public static void ToProgramStart()
     {
         GameManager.ResetClassWideState();
+        Icewake.Game.Ship.PlayerController.CheatMode = false;
         UIController.ForgetInstance();
     }
 }
