@@ -34,6 +34,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     private float startTimestamp;
     private bool tutorialActive;
     private string startTime = "0:00";
+    private int clockSeconds = -1;
+    private string clockText = "";
 
     public static GameState State => state;
 
@@ -164,7 +166,14 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public string GetLevelElapsedTime()
     {
         if (tutorialActive) return startTime;
-        return ClockText((int)MathF.Floor(Time.Time - startTimestamp));
+        int seconds = (int)MathF.Floor(Time.Time - startTimestamp);
+        // The HUD asks every frame; a new text only when the second changes keeps frames free of garbage.
+        if (seconds != clockSeconds)
+        {
+            clockSeconds = seconds;
+            clockText = ClockText(seconds);
+        }
+        return clockText;
     }
 
     /// <summary>Whole seconds as minutes, ":", and two-digit seconds (65 → "1:05").</summary>
