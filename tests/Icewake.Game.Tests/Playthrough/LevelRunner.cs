@@ -17,12 +17,12 @@ internal sealed class LevelRunner
 {
     private readonly List<PointerEvent> script = new();
 
-    public LevelRunner(Engine engine)
+    public LevelRunner(Engine engine, IPointerSource? finger = null)
     {
         Engine = engine;
         ContentDir = FindContentDir();
         engine.ScreenSize = new Point(1080, 1920);
-        engine.AddModule(new InputSystem(new ScriptedPointerSource(script)));
+        engine.AddModule(new InputSystem(finger ?? new ScriptedPointerSource(script)));
         var render = RenderSystem.Install(engine, new NullRenderBackend(), new AssetLibrary(ContentDir));
         AudioSystem.CreateNull(engine);
         PhysicsWorld2D.Of(engine).Layers = PhysicsLayers.Load(Path.Combine(ContentDir, "physics-layers.yaml"));

@@ -1,0 +1,50 @@
+using Icewake.Game.Objects;
+using Icewake.Game.Ship;
+using Icewake.Platform.Core;
+using Icewake.Platform.Input;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Game.Tests.Playthrough;
+
+/// <summary>
+/// A finger on the joystick that plays like a careful player: full throttle, steering each frame toward the
+/// nearest rescue target still ahead, straight on when none is left.
+/// </summary>
+internal sealed class PilotFinger(Engine engine, int pressFrame) : IPointerSource
+{
+    public void Poll(int frame, List<PointerEvent> into)
+    {
+        var centre = LevelRunner.JoystickCentre;
+        if (frame == pressFrame)
+        {
+            into.Add(new PointerEvent(frame, PointerAction.Down, centre.X, centre.Y));
+            return;
+        }
+        if (frame < pressFrame || engine.Scenes.ActiveSceneBuildIndex < 3) return;
+        var ship = PlayerController.Instance;
+        if (ship is null || ship.IsDestroyed) return;
+        var knob = new Vector2(0, LevelRunner.JoystickRadius);
+        if (NextTarget(ship.Transform.Position) is { } target)
+        {
+            var here = ship.Transform.Position;
+            float heading = MathHelper.ToDegrees(MathF.Atan2(-(target.X - here.X), Math.Max(target.Y - here.Y, 1f)));
+            float turn = Math.Clamp(heading / 40f, -1f, 1f);
+            knob = new Vector2(-turn * LevelRunner.JoystickRadius, LevelRunner.JoystickRadius);
+        }
+        var p = centre + knob;
+        into.Add(new PointerEvent(frame, PointerAction.Move, p.X, p.Y));
+    }
+
+    private Vector3? NextTarget(Vector3 ship)
+    {
+        Vector3? best = null;
+        foreach (var target in engine.FindObjectsOfType<RescueTarget>())
+        {
+            if (target.GetComponent<Platform.Physics.Collider2D>() is { Enabled: false }) continue;
+            var at = target.Transform.Position;
+            if (at.Y < ship.Y - 0.5f) continue;
+            if (best is null || at.Y < best.Value.Y) best = at;
+        }
+        return best;
+    }
+}
