@@ -14,6 +14,9 @@ public class LevelOnePlaythroughTests : GameTestBase
         var run = new LevelRunner(Engine);
         // Push the knob to the top of its circle and keep it there.
         run.Drag(60, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
+        // Long after the finish: lift the thumb, then tap the result screen's next-level button.
+        run.Release(1400, new Vector2(0, LevelRunner.JoystickRadius));
+        run.Tap(1410, NextButtonOnScreen);
         run.Start();
 
         Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 5), "the start-up scene did not pass on to level 1");
@@ -28,5 +31,12 @@ public class LevelOnePlaythroughTests : GameTestBase
         Assert.True(SavedData.GetData(1).timeCompleted, "a full-throttle run should beat the par time");
         Assert.NotNull(Engine.FindObject("Next"));
         Assert.Equal(0, Engine.Time.TimeScale);
+
+        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 4, 500), "the next-level button did not lead to level 2");
+        Assert.Equal(2, GameManager.CurrentLevel);
+        Assert.Equal(1, Engine.Time.TimeScale);
     }
+
+    /// <summary>Where the result panel's third button sits on a 1080×1920 screen.</summary>
+    private static readonly Vector2 NextButtonOnScreen = new(780, 910);
 }

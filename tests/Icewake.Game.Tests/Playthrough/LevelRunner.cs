@@ -57,6 +57,14 @@ internal sealed class LevelRunner
         return this;
     }
 
+    /// <summary>A tap with the first finger at a screen position.</summary>
+    public LevelRunner Tap(int frame, Vector2 at)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.Down, at.X, at.Y));
+        script.Add(new PointerEvent(frame + 2, PointerAction.Up, at.X, at.Y));
+        return this;
+    }
+
     /// <summary>Steps from one knob offset to another over several frames, as a thumb would.</summary>
     public static Vector2[] Glide(Vector2 from, Vector2 to, int frames) =>
         Enumerable.Range(1, frames).Select(i => Vector2.Lerp(from, to, i / (float)frames)).ToArray();
