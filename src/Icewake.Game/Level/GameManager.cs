@@ -44,12 +44,6 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     public int ParTime => targetCompletionTime;
 
-    internal int SosRescueTotal => sosRescueTotal;
-
-    internal int MobRescueTotal => mobRescueTotal;
-
-    internal int AnimalRescueTotal => animalRescueTotal;
-
     internal static (int Sos, int Mob, int Animal) Scores => (sosScore, mobScore, animalScore);
 
     public void ShipRescued()

@@ -22,8 +22,6 @@ public sealed class FollowCam : Behaviour
     private float cameraXClamp;
     private Camera? cam;
 
-    internal float CameraXClamp => cameraXClamp;
-
     protected override void Start()
     {
         offset = new Vector3(0, 4, -10);

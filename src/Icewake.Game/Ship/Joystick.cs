@@ -19,8 +19,6 @@ public sealed class Joystick : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>The base sat this many pixels above the screen's bottom in the layout the radius was authored for.</summary>
     private const float ReferenceBaseHeight = 240.3f;
 
-    internal float MaxDragDistance => maxDragDistance;
-
     public void OnBeginDrag(PointerEventData eventData)
     {
     }

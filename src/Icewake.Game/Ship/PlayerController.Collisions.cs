@@ -18,8 +18,6 @@ public sealed partial class PlayerController
 
     internal bool Colliding => colliding;
 
-    internal bool IcebergColliding => icebergColliding;
-
     /// <summary>What each obstacle layer costs: the message of the lost level and the crash sound.</summary>
     internal static bool TryGetObstacle(int layer, out string message, out AudioController.Effect sound)
     {
