@@ -52,6 +52,8 @@ public sealed partial class PlayerController : SingletonBehaviour<PlayerControll
 
     internal float CurrentSpeed => currentSpeed;
 
+    internal float MaxSpeed => maxSpeed;
+
     internal Rigidbody2D Body => rb2d ?? throw new InvalidOperationException($"'{Name}' has no rigid body set in rb2d");
 
     public void Turn(float targetRotationFactor) => turnInputThisTick = targetRotationFactor;
