@@ -1,0 +1,70 @@
+using Icewake.Game.Objects;
+using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Game.Tests.Objects;
+
+public class TrailControllerTests : GameTestBase
+{
+    private (Spline Spline, GameObject Target) BuildTrail(params Vector3[] authored) => BuildTrail(authored[^1], authored);
+
+    private (Spline Spline, GameObject Target) BuildTrail(Vector3 targetAt, Vector3[] authored)
+    {
+        var target = Engine.CreateObject("Ship");
+        target.Transform.Position = targetAt;
+        Engine.BeginConstruction();
+        var trail = Engine.CreateObject("Ice Trail");
+        var shape = trail.AddComponent<SplineShape>();
+        foreach (var p in authored) shape.spline.points.Add(new SplinePoint(p));
+        trail.AddComponent<TrailController>().With("target", target);
+        Engine.EndConstruction();
+        Engine.Tick();
+        return (shape.spline, target);
+    }
+
+    [Fact]
+    public void ASmallMoveOnlyDragsTheHeadAndAFarJumpAddsOnePoint()
+    {
+        var (spline, target) = BuildTrail(new Vector3(0, 0, 0), new Vector3(0, 1, 0));
+
+        target.Transform.Position = new Vector3(0, 1.7f, 0); // 1.7 from the point before the head: under 1.2 × 1.5
+        Engine.Tick();
+        Assert.Equal(2, spline.GetPointCount());
+        Assert.Equal(new Vector3(0, 1.7f, 0), spline.GetPosition(1));
+
+        target.Transform.Position = new Vector3(3, 6, 0);
+        Engine.Tick();
+        Assert.Equal(3, spline.GetPointCount());
+        var pulledBack = spline.GetPosition(1);
+        Assert.Equal(1.5f, pulledBack.Length(), 4);
+        Assert.Equal(new Vector3(3, 6, 0), spline.GetPosition(2));
+        Assert.Equal(ShapeTangentMode.Continuous, spline.GetTangentMode(2));
+        // The head's tangents lie along the target's sideways axis, no longer than the limit.
+        Assert.Equal(new Vector3(0.3f, 0, 0), spline.GetRightTangent(2));
+        Assert.Equal(new Vector3(-0.3f, 0, 0), spline.GetLeftTangent(2));
+    }
+
+    [Fact]
+    public void TheTailGoesOncePointOneIsFarBelowTheTarget()
+    {
+        var (spline, target) = BuildTrail(new Vector3(0, 0, 0), new Vector3(0, 0.5f, 0));
+        for (int i = 1; i <= 40; i++)
+        {
+            target.Transform.Position = new Vector3(0, 0.5f + i * 0.5f, 0);
+            Engine.Tick();
+        }
+        // A spacing of 1.5 and a cut at 9 units keep the trail about nine units long.
+        Assert.InRange(target.Transform.Position.Y - spline.GetPosition(0).Y, 7.5f, 12f);
+        Assert.InRange(spline.GetPointCount(), 6, 10);
+    }
+
+    [Fact]
+    public void ExtraAuthoredPointsAreCutBackToTwoWithOneLineEach()
+    {
+        var (spline, _) = BuildTrail(new Vector3(0, 1, 0), new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 2, 0), new Vector3(0, 3, 0) });
+        Assert.Equal(2, spline.GetPointCount());
+        Assert.Equal(Vector3.Zero, spline.GetPosition(0));
+        Assert.Equal(2, Captured.Messages.Count(m => m == "Removing extra points"));
+    }
+}
