@@ -1,8 +1,8 @@
+using Icewake.Game;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
-using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 using Icewake.Platform.Storage;
@@ -41,7 +41,7 @@ internal sealed class GameSession : IDisposable
             ScreenSize = options.Size,
             PersistentDataPath = DataDir,
         };
-        string contentDir = GameContent.FindContentDir(options.ContentDir);
+        string contentDir = GameSetup.FindContentDir(options.ContentDir);
 
         // A script replaces the mouse, so a replay cannot be disturbed by the real pointer.
         IPointerSource? pointer = options.InputFile is not null ? new ScriptedPointerSource(PointerScript.Load(options.InputFile)) : livePointer;
@@ -52,20 +52,17 @@ internal sealed class GameSession : IDisposable
             Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
         }
         Engine.AddModule(Input);
-        Render = RenderSystem.Install(Engine, backend, new AssetLibrary(contentDir));
+        Render = GameSetup.InstallWorld(Engine, contentDir, backend);
 
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
         if (backend is NullRenderBackend) AudioSystem.CreateNull(Engine);
         else AudioSystem.CreateForWindow(Engine);
 
-        // Test content folders may leave the layer file out; the built-in matrix is the same as the game's file.
-        string layerFile = Path.Combine(contentDir, "physics-layers.yaml");
-        if (File.Exists(layerFile)) PhysicsWorld2D.Of(Engine).Layers = PhysicsLayers.Load(layerFile);
 
         if (trace is not null) Engine.AddModule(trace);
 
         if (options.TestScene is not null) Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
-        else GameContent.Attach(Engine, contentDir);
+        else GameSetup.AttachContent(Engine, contentDir);
     }
 
     public HostOptions Options { get; }

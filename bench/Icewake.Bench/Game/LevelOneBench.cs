@@ -3,7 +3,6 @@ using Icewake.Game;
 using Icewake.Game.Level;
 using Icewake.Game.Ship;
 using Icewake.Platform.Audio;
-using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
 using Icewake.Platform.Physics;
@@ -80,23 +79,13 @@ public class LevelOneBench
     private static Engine CreateHeadlessGame(out List<PointerEvent> script)
     {
         script = new List<PointerEvent>();
-        string contentDir = FindContentDir();
+        string contentDir = GameSetup.FindContentDir();
         var engine = new Engine { ScreenSize = new Point(1080, 1920) };
         engine.AddModule(new InputSystem(new ScriptedPointerSource(script)));
-        var render = RenderSystem.Install(engine, new NullRenderBackend(), new AssetLibrary(contentDir));
+        GameSetup.InstallWorld(engine, contentDir, new NullRenderBackend());
         AudioSystem.CreateNull(engine);
-        PhysicsWorld2D.Of(engine).Layers = PhysicsLayers.Load(Path.Combine(contentDir, "physics-layers.yaml"));
-        new ContentLibrary(contentDir, GameContentTypes.Create(render.Assets)).Attach(engine);
+        GameSetup.AttachContent(engine, contentDir);
         return engine;
     }
 
-    private static string FindContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildListFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -1,8 +1,6 @@
 using Icewake.Platform.Audio;
-using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
-using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -20,13 +18,12 @@ internal sealed class LevelRunner
     public LevelRunner(Engine engine, IPointerSource? finger = null)
     {
         Engine = engine;
-        ContentDir = FindContentDir();
+        ContentDir = GameSetup.FindContentDir();
         engine.ScreenSize = new Point(1080, 1920);
         engine.AddModule(new InputSystem(finger ?? new ScriptedPointerSource(script)));
-        var render = RenderSystem.Install(engine, new NullRenderBackend(), new AssetLibrary(ContentDir));
+        GameSetup.InstallWorld(engine, ContentDir, new NullRenderBackend());
         AudioSystem.CreateNull(engine);
-        PhysicsWorld2D.Of(engine).Layers = PhysicsLayers.Load(Path.Combine(ContentDir, "physics-layers.yaml"));
-        new ContentLibrary(ContentDir, GameContentTypes.Create(render.Assets)).Attach(engine);
+        GameSetup.AttachContent(engine, ContentDir);
     }
 
     public Engine Engine { get; }
@@ -86,13 +83,4 @@ internal sealed class LevelRunner
         return done();
     }
 
-    private static string FindContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildListFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -32,10 +32,9 @@ internal sealed class SceneSession : IDisposable
     public static SceneSession Open(string contentRoot, string sceneFile)
     {
         var engine = new Engine();
-        var render = RenderSystem.Install(engine, new NullRenderBackend(), new AssetLibrary(contentRoot));
+        GameSetup.InstallWorld(engine, contentRoot, new NullRenderBackend());
         AudioSystem.CreateNull(engine);
-        var library = new ContentLibrary(contentRoot, GameContentTypes.Create(render.Assets));
-        library.Attach(engine);
+        var library = GameSetup.AttachContent(engine, contentRoot);
         string full = Path.GetFullPath(sceneFile);
         var list = new BuildList().Add(Path.GetFileNameWithoutExtension(full), library.Scene(full));
         engine.Scenes.BuildList = list;
