@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Icewake.Tests.Shared;
 using Icewake.Platform.Animation;
 using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Physics;
@@ -79,7 +80,7 @@ public sealed class ReadingLimitsTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         string path = Path.Combine(content.Root, FileFor(reader));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        foreach (var make in new Action[] { () => MakeFifo(path), () => File.CreateSymbolicLink(path, "/dev/zero") })
+        foreach (var make in new Action[] { () => OddFiles.MakeFifo(path), () => File.CreateSymbolicLink(path, "/dev/zero") })
         {
             File.Delete(path);
             make();
@@ -111,12 +112,5 @@ public sealed class ReadingLimitsTests : IDisposable
         var document = ContentDocument.Parse(text, "ok.yaml");
 
         Assert.IsType<DocMap>(document.Root);
-    }
-
-    internal static void MakeFifo(string path)
-    {
-        using var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
-        mk.WaitForExit();
-        Assert.Equal(0, mk.ExitCode);
     }
 }
