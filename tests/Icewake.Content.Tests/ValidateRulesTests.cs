@@ -38,7 +38,7 @@ public sealed class ValidateRulesTests : IDisposable
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", 5, "build index 4 plays 'data/levels/level-02.asset.yaml'"
         },
-        { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 0, "one finish line (FinishLine); this one holds 2" },
+        { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 1, "one finish line (FinishLine); this one holds 2" },
     };
 
     [Theory]

@@ -1,10 +1,12 @@
 using System.Text.RegularExpressions;
+using Icewake.Game;
 using Icewake.Game.Level;
 using Icewake.Game.Ship;
 using Icewake.Game.UI;
 using Icewake.Platform.Content;
 using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Core;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Scenes;
 
 namespace Icewake.Content.Authoring;
@@ -32,11 +34,22 @@ internal static partial class GameRulesCheck
     public static List<ContentException> Run(ContentLibrary library)
     {
         var problems = new List<ContentException>();
+        // Every scene is built with the layer matrix; a broken one is one problem, not one per scene.
+        string layers = Path.Combine(library.Root, GameSetup.PhysicsLayersFile);
+        try
+        {
+            if (File.Exists(layers)) PhysicsLayers.Load(layers);
+        }
+        catch (ContentException e)
+        {
+            return [e];
+        }
         string buildListFile = Path.Combine(library.Root, ContentLibrary.BuildListFile);
         var buildList = library.LoadBuildList();
+        var (scenesLine, entryLines) = BuildListLines(buildListFile);
         if (buildList.Count <= FirstLevelIndex)
         {
-            problems.Add(new ContentException(buildListFile, ScenesLine(buildListFile), 1,
+            problems.Add(new ContentException(buildListFile, scenesLine, 1,
                 $"the build list holds {buildList.Count} scene{(buildList.Count == 1 ? "" : "s")}; the game needs the start-up, intro and main menu scenes and at least one level"));
         }
         foreach (var (template, needs) in RoleTemplates) CheckTemplate(library, template, needs, problems);
@@ -53,7 +66,11 @@ internal static partial class GameRulesCheck
                 int managers = engine.CountObjectsOfType<GameManager>();
                 if (index < FirstLevelIndex)
                 {
-                    if (managers > 0) problems.Add(new ContentException(file, 0, 0, $"build index {index} is kept for the start-up, intro and menu scenes, but this scene is a level"));
+                    if (managers > 0)
+                    {
+                        problems.Add(new ContentException(buildListFile, entryLines.ElementAtOrDefault(index), 5,
+                            $"build index {index} is kept for the start-up, intro and menu scenes, but '{library.RelativePath(file)}' is a level"));
+                    }
                     continue;
                 }
                 Once<GameManager>(engine, file, "level controller", problems);
@@ -75,7 +92,7 @@ internal static partial class GameRulesCheck
     {
         int count = engine.CountObjectsOfType<T>();
         if (count != 1)
-            problems.Add(new ContentException(file, 0, 0, $"a level holds one {role} ({typeof(T).Name}); this one holds {count}"));
+            problems.Add(new ContentException(file, 1, 1, $"a level holds one {role} ({typeof(T).Name}); this one holds {count}"));
     }
 
     private static void CheckTemplate(ContentLibrary library, string relative, Type needs, List<ContentException> problems)
@@ -133,16 +150,12 @@ internal static partial class GameRulesCheck
         }
     }
 
-    private static int ScenesLine(string buildListFile)
+    /// <summary>The line of the 'scenes' list and of each of its entries, by build index.</summary>
+    private static (int Scenes, List<int> Entries) BuildListLines(string buildListFile)
     {
-        try
-        {
-            return DocReader.ReadFile(buildListFile, keepLayout: false).Root is DocMap map && map["scenes"] is { } scenes ? scenes.Line : 1;
-        }
-        catch (ContentException)
-        {
-            return 1;
-        }
+        var document = DocReader.ReadFile(buildListFile, keepLayout: false);
+        if (document.Root is not DocMap map || map["scenes"] is not DocList scenes) return (1, []);
+        return (scenes.Line, scenes.Items.Select(i => i.Line).ToList());
     }
 
     [GeneratedRegex("[0-9]+")]
