@@ -43,6 +43,8 @@ public sealed class PhysicsLayers
         layers.SetTouches(Default, Ship, true);
         foreach (int layer in new[] { ShipTriggers, Rock, Iceberg, Ferry, Buoy, RockAlt, Obstacle, DinoBones, Ufo, PilotBoat })
             layers.SetTouches(Ship, layer, true);
+        foreach (int layer in new[] { Rock, Iceberg, Ferry, Buoy, RockAlt, Obstacle, DinoBones, Ufo, PilotBoat })
+            layers.SetTouches(Ferry, layer, true);
         return layers;
     }
 
