@@ -19,13 +19,14 @@ public class PhysicsLayersTests
     }
 
     [Fact]
-    public void OnlyTheShipReachesShipTriggersAndObstacles()
+    public void OnlyTheShipReachesShipTriggersAndOnlyTheShipAndFerriesReachObstacles()
     {
         var layers = PhysicsLayers.CreateDefault();
-        int[] shipOnly = { PhysicsLayers.ShipTriggers, PhysicsLayers.Rock, PhysicsLayers.Iceberg, PhysicsLayers.Ferry, PhysicsLayers.Buoy,
+        int[] obstacles = { PhysicsLayers.Rock, PhysicsLayers.Iceberg, PhysicsLayers.Buoy,
             PhysicsLayers.RockAlt, PhysicsLayers.Obstacle, PhysicsLayers.DinoBones, PhysicsLayers.Ufo, PhysicsLayers.PilotBoat };
 
-        foreach (int layer in shipOnly) Assert.Equal(1u << PhysicsLayers.Ship, layers.TouchMask(layer));
+        Assert.Equal(1u << PhysicsLayers.Ship, layers.TouchMask(PhysicsLayers.ShipTriggers));
+        foreach (int layer in obstacles) Assert.Equal((1u << PhysicsLayers.Ship) | (1u << PhysicsLayers.Ferry), layers.TouchMask(layer));
         Assert.Equal(0u, layers.TouchMask(PhysicsLayers.Follower));
     }
 
