@@ -136,9 +136,8 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < modules.Count; i++) modules[i].FrameStart(this);
 
         RunPendingStarts();
-        while (Time.PendingPhysicsTime + 1e-9 >= GameClock.PhysicsStep && Time.TimeScale > 0)
+        while (Time.PhysicsStepDue)
         {
-            Time.PendingPhysicsTime -= GameClock.PhysicsStep;
             RunPendingStarts();
             Time.InPhysicsStep = true;
             try
@@ -153,7 +152,7 @@ public sealed partial class Engine : IDisposable
             Time.CompletePhysicsStep();
         }
         // Freezing the game mid-frame drops the steps still owed, so nothing moves after the freeze.
-        if (Time.TimeScale == 0) Time.PendingPhysicsTime = 0;
+        if (Time.TimeScale == 0) Time.SkipOwedPhysics();
 
         RunPendingStarts();
         RunSteps(updateSteps);
