@@ -91,6 +91,23 @@ public class LevelScreenTests : GameTestBase
     }
 
     [Fact]
+    public void ACounterPoppedJustBeforeTheLevelEndsSettlesWhileTheGameIsFrozen()
+    {
+        StartLevel(1);
+        var icon = Hud("Top Bar/MOB Icon");
+        UIController.Instance.SetMobScore(1);
+        Engine.Tick();
+        Engine.Tick();
+        Assert.True(icon.Transform.LocalScale.X > 1.01f, "the counter did not pop");
+
+        Engine.Time.TimeScale = 0;
+        for (int i = 0; i < 60; i++) Engine.Tick();
+
+        Assert.Equal(1f, icon.Transform.LocalScale.X, 3);
+        Assert.Equal(Color.White, icon.GameObject.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
     public void TheTitleBannerNeverCoversTheClockOrCounters()
     {
         var run = StartLevel(1);
