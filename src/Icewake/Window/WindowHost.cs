@@ -1,3 +1,4 @@
+using Icewake.Platform.Core;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -56,6 +57,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
         session = GameSession.Create(options, timer, renderer, new MousePointer(CurrentLetterbox));
+        // A player's game goes on past a broken behaviour; each fault is logged once and counted.
+        session.Engine.Faults.Mode = FaultMode.Log;
         session.LoadStartScene();
     }
 

@@ -16,7 +16,7 @@ public class FerryTests : GameTestBase
     {
         Engine.BeginConstruction();
         var ferry = Engine.CreateObject("Ferry");
-        ferry.Layer = GameLayers.Ferry;
+        ferry.Layer = GameContent.Layer("Ferry");
         ferry.Transform.Position = new Vector3(at, 0);
         ferry.Transform.Rotation = rotation;
         ferry.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
