@@ -21,5 +21,7 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => System?.GetMouseButtonUp(button) ?? false;
 
+    public static bool GetKeyDown(KeyCode key) => System?.GetKeyDown(key) ?? false;
+
     public static Vector3 MousePosition => System?.MousePosition ?? Vector3.Zero;
 }

@@ -18,6 +18,8 @@ public sealed class InputSystem : IEngineModule
     private readonly Touch[] touches = new Touch[MaxPointers];
     private int touchCount;
     private long orderCounter;
+    private readonly bool[] keysPressed = new bool[KeyCodes.Count];
+    private readonly bool[] keysDown = new bool[KeyCodes.Count];
 
     public InputSystem(IPointerSource? source = null) => Source = source;
 
@@ -44,6 +46,15 @@ public sealed class InputSystem : IEngineModule
 
     public bool GetMouseButtonUp(int button) => button == 0 && pointers[0].Down && pointers[0].Phase == TouchPhase.Ended;
 
+    /// <summary>The key was pressed in this frame.</summary>
+    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)keysDown.Length && keysDown[(int)key];
+
+    /// <summary>A key press from the host (or a test); the game sees it in the next frame.</summary>
+    public void PressKey(KeyCode key)
+    {
+        if ((uint)key < (uint)keysPressed.Length) keysPressed[(int)key] = true;
+    }
+
     /// <summary>The mouse's position in screen pixels, y up (z is 0), also while no button is held.</summary>
     public Vector3 MousePosition => new(pointers[0].Position, 0);
 
@@ -61,6 +72,11 @@ public sealed class InputSystem : IEngineModule
 
     internal void BeginFrame(int frame)
     {
+        for (int k = 0; k < keysDown.Length; k++)
+        {
+            keysDown[k] = keysPressed[k];
+            keysPressed[k] = false;
+        }
         for (int i = 0; i < MaxPointers; i++)
         {
             ref var p = ref pointers[i];

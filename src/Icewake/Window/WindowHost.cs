@@ -9,7 +9,7 @@ namespace Icewake.Window;
 /// <summary>
 /// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
 /// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
-/// a screenshot; losing or gaining focus is passed to the game.
+/// a screenshot, Escape is the game's back key; losing or gaining focus is passed to the game.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -112,6 +112,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
+        if (Pressed(keys, Keys.Escape)) s.Input.PressKey(Icewake.Platform.Input.KeyCode.Escape);
         if (Pressed(keys, Keys.F12))
         {
             string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");
