@@ -91,7 +91,7 @@ public sealed class LeaderboardScreen : Behaviour
     {
         BoardIndex = index;
         pager!.SetActive(boards.Count > 1);
-        for (int i = list!.Transform.ChildCount - 1; i >= 0; i--) Engine.Destroy(list.Transform.GetChild(i).GameObject);
+        for (int i = list!.Transform.ChildCount - 1; i >= 0; i--) Engine.DestroyNow(list.Transform.GetChild(i).GameObject);
         Rows.Clear();
         if (Board is not { } board)
         {

@@ -76,7 +76,7 @@ public sealed class LeaderboardStore : IDisposable
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=2000;");
+            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=1000; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=2000;");
             using (var check = connection.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
@@ -101,10 +101,11 @@ public sealed class LeaderboardStore : IDisposable
         {
             if (reader.Read()) return new PlayerProfile(reader.GetInt64(0), reader.GetString(1));
         }
-        using var insert = Command("INSERT INTO players (name, created_at) VALUES ($name, $at) RETURNING id", tx);
+        using var insert = Command("INSERT INTO players (name, created_at) VALUES ($name, $at)", tx);
         insert.Parameters.AddWithValue("$name", name);
         insert.Parameters.AddWithValue("$at", Stamp(DateTime.UtcNow));
-        long id = (long)insert.ExecuteScalar()!;
+        insert.ExecuteNonQuery();
+        long id = LastRowId(tx);
         tx.Commit();
         return new PlayerProfile(id, name);
     }
@@ -112,12 +113,13 @@ public sealed class LeaderboardStore : IDisposable
     /// <summary>Adds one score; it is on disk when this returns. Returns its id.</summary>
     public long AddScore(long playerId, string board, long score, DateTime reportedAtUtc)
     {
-        using var insert = Command("INSERT INTO scores (board, player_id, score, reported_at) VALUES ($board, $player, $score, $at) RETURNING id");
+        using var insert = Command("INSERT INTO scores (board, player_id, score, reported_at) VALUES ($board, $player, $score, $at)");
         insert.Parameters.AddWithValue("$board", board);
         insert.Parameters.AddWithValue("$player", playerId);
         insert.Parameters.AddWithValue("$score", score);
         insert.Parameters.AddWithValue("$at", Stamp(reportedAtUtc));
-        return (long)insert.ExecuteScalar()!;
+        insert.ExecuteNonQuery();
+        return LastRowId();
     }
 
     /// <summary>Every board that has a score, in natural order ("Level 2" before "Level 10").</summary>
@@ -187,6 +189,14 @@ public sealed class LeaderboardStore : IDisposable
                 Score: reader.GetInt64(3),
                 ReportedAt: DateTime.Parse(reader.GetString(4), null, System.Globalization.DateTimeStyles.RoundtripKind)));
         }
+    }
+
+    // Not INSERT ... RETURNING: a RETURNING statement read with ExecuteScalar stays open, which keeps the
+    // write-ahead log from ever being checkpointed (it grew to tens of megabytes).
+    private long LastRowId(SqliteTransaction? tx = null)
+    {
+        using var query = Command("SELECT last_insert_rowid()", tx);
+        return (long)query.ExecuteScalar()!;
     }
 
     private SqliteCommand Command(string sql, SqliteTransaction? tx = null)
