@@ -68,6 +68,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>The online leaderboard client; offline (never signed in) unless the host provides one.</summary>
     public Services.IGameServices GameServices { get; set; } = new Services.OfflineGameServices();
 
+    /// <summary>The device's share sheet; none unless the host provides one.</summary>
+    public Services.IShareSheet ShareSheet { get; set; } = new Services.NoShareSheet();
+
     /// <summary>Screen size in pixels; the host keeps it current (headless runs use a phone-sized portrait screen).</summary>
     public Point ScreenSize { get; set; } = new(1080, 1920);
 
