@@ -15,14 +15,18 @@ public sealed class ValidateRulesTests : IDisposable
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
 
-    /// <summary>File, text to replace, its replacement, and what the report must say (line 0: the file as a whole).</summary>
+    /// <summary>
+    /// File, text to replace, its replacement, and what the report must say. Line 0 is the file as a whole, a
+    /// positive line is that line, and -1 - n is n lines below where the replaced text began (so shipped content
+    /// can grow above it).
+    /// </summary>
     public static TheoryData<string, string, string, int, string> BrokenContent => new()
     {
         { "templates/finish-line.template.yaml", "      - FinishLine\n", "", 1, "holds none" },
-        { "scenes/level-01.scene.yaml", "rotation: 32,", "rotation: 3.4e39,", 31, "too large for a float" },
+        { "scenes/level-01.scene.yaml", "levelWidthInScreens: 1.1875", "levelWidthInScreens: 3.4e39", -1, "too large for a float" },
         { "data/levels/level-02.asset.yaml", "sosRescues: 1", "sosRescues: -1", 4, "must be from 0 to 1000" },
-        { "templates/ship.template.yaml", "emissionRate: 3.5", "emissionRate: -1", 31, "must be from 0" },
-        { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", 34, "must be from 0" },
+        { "templates/ship.template.yaml", "emissionRate: 3.5", "emissionRate: -1", -1, "must be from 0" },
+        { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
         {
             "build-list.yaml",
             "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n",
@@ -31,12 +35,12 @@ public sealed class ValidateRulesTests : IDisposable
         {
             "data/worlds/world-1.asset.yaml",
             "    - data/levels/level-03.asset.yaml\n",
-            "    - data/levels/level-03.asset.yaml\n    - data/levels/level-04.asset.yaml\n", 7, "level 4 ('data/levels/level-04.asset.yaml') has no scene"
+            "    - data/levels/level-03.asset.yaml\n    - data/levels/level-04.asset.yaml\n", -2, "level 4 ('data/levels/level-04.asset.yaml') has no scene"
         },
         {
             "data/worlds/world-1.asset.yaml",
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
-            "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", 5, "build index 4 plays 'data/levels/level-02.asset.yaml'"
+            "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
         },
         { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 1, "one finish line (FinishLine); this one holds 2" },
     };
@@ -48,6 +52,7 @@ public sealed class ValidateRulesTests : IDisposable
         string path = Path.Combine(root, file);
         string text = File.ReadAllText(path);
         Assert.Contains(find, text);
+        if (line < 0) line = text[..text.IndexOf(find, StringComparison.Ordinal)].Count(c => c == '\n') + 1 + (-1 - line);
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
 
         var report = ValidateCommand.Check(root);

@@ -238,7 +238,7 @@ internal sealed class FuzzSuite
             "template" => all.Where(p => p.EndsWith(TemplateFile.Suffix, StringComparison.Ordinal)),
             "asset" => all.Where(p => p.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal)),
             "animation" => all.Where(p => p.EndsWith(AnimationFile.Extension, StringComparison.Ordinal)),
-            "layers" => all.Where(p => Path.GetFileName(p) == GameSetup.PhysicsLayersFile),
+            "layers" => all.Where(p => Path.GetFileName(p) == ContentLibrary.PhysicsLayersFile),
             "build-list" => all.Where(p => Path.GetFileName(p) == ContentLibrary.BuildListFile),
             _ => all.Where(p => p.EndsWith(".atlas.json", StringComparison.Ordinal)),
         };

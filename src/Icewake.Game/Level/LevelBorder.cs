@@ -14,4 +14,10 @@ public sealed class LevelBorder : Behaviour
 
     /// <summary>Half-width of the course in world units; follows the camera's size.</summary>
     public float LevelWidth => levelWidthInScreens * ((mainCamera?.orthographicSize ?? 0f) * 0.0625f * 9f);
+
+    protected override void Awake()
+    {
+        // Without a camera the course has no width and the ship is pushed back from both edges at once.
+        if (mainCamera is null) Log.Warning($"The level border on '{Name}' has no camera: the course is 0 units wide");
+    }
 }

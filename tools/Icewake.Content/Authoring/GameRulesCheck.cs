@@ -35,7 +35,7 @@ internal static partial class GameRulesCheck
     {
         var problems = new List<ContentException>();
         // Every scene is built with the layer matrix; a broken one is one problem, not one per scene.
-        string layers = Path.Combine(library.Root, GameSetup.PhysicsLayersFile);
+        string layers = Path.Combine(library.Root, ContentLibrary.PhysicsLayersFile);
         try
         {
             if (File.Exists(layers)) PhysicsLayers.Load(layers);
