@@ -42,6 +42,10 @@ public sealed class ValidateRulesTests : IDisposable
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
         },
+        {
+            "data/worlds/world-2.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
+            "level 11 ('data/levels/level-04.asset.yaml') has no scene"
+        },
         { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 1, "one finish line (FinishLine); this one holds 2" },
     };
 

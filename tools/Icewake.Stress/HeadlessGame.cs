@@ -7,6 +7,7 @@ using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
 using Icewake.Platform.Rendering;
+using Icewake.Platform.Services;
 using Icewake.Platform.Storage;
 using Microsoft.Xna.Framework;
 
@@ -37,8 +38,15 @@ internal sealed class HeadlessGame : IDisposable
         Engine.AddModule(Input);
         GameSetup.InstallWorld(Engine, contentDir, new NullRenderBackend());
         AudioSystem.CreateNull(Engine);
+        // As the host has them: the local leaderboards and the desktop share, with a clipboard of its own.
+        services = new LocalGameServices(Engine, Path.Combine(dataDir, LocalGameServices.DatabaseFile), "monkey");
+        _ = services.InitializeAsync();
+        Engine.GameServices = services;
+        Engine.ShareSheet = new DesktopShareSheet(Engine, dataDir, new KeptClipboard());
         GameSetup.AttachContent(Engine, contentDir);
     }
+
+    private readonly LocalGameServices services;
 
     public Engine Engine { get; }
 
@@ -58,7 +66,20 @@ internal sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        services.Dispose();
         ResetClassWideState();
+    }
+}
+
+/// <summary>Holds what was copied, so a suite never touches the desktop's clipboard.</summary>
+internal sealed class KeptClipboard : IClipboard
+{
+    public string? Text { get; private set; }
+
+    public Task SetTextAsync(string text)
+    {
+        Text = text;
+        return Task.CompletedTask;
     }
 }
 

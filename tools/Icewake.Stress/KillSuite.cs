@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Icewake.Game.Progress;
+using Icewake.Platform.Services;
 using Icewake.Platform.Storage;
 
 namespace Icewake.Stress;
@@ -16,6 +17,7 @@ internal static class KillSuite
 
     public const string SaveName = SaveFile.FileName;
     public const string PreferencesName = "preferences.json";
+    public const string Board = "Kill";
 
     public static Result Run(int kills, int seed, string folder, TextWriter? progress = null)
     {
@@ -24,6 +26,7 @@ internal static class KillSuite
         var failures = new List<string>();
         int torn = 0, temporaries = 0;
         long lastSeen = 0;
+        int scoresSeen = 0;
         for (int k = 0; k < kills; k++)
         {
             using var child = StartWriter(folder);
@@ -44,6 +47,7 @@ internal static class KillSuite
             long prefs = ReadPreferenceVersion(Path.Combine(folder, PreferencesName), failures, k);
             if (save < 0) torn++;
             if (prefs < 0) torn++;
+            if (!ScoresHold(folder, save, ref scoresSeen, failures, k)) torn++;
             lastSeen = Math.Max(lastSeen, Math.Max(save, prefs));
 
             // The next start clears what the killed writer left half done.
@@ -70,11 +74,14 @@ internal static class KillSuite
         var log = new Platform.Diagnostics.Log();
         long n = ReadSaveVersion(save, [], 0);
         var prefs = new PreferenceStore(Path.Combine(folder, PreferencesName), log);
+        using var scores = LeaderboardStore.Open(Path.Combine(folder, LocalGameServices.DatabaseFile));
+        long player = scores.EnsurePlayer("kill").Id;
         for (long i = Math.Max(n, 0) + 1; ; i++)
         {
             SaveFile.Save(save, RecordFor(i), log);
             prefs.SetInt("Version", (int)i);
             prefs.SetInt("Check", Check(i));
+            scores.AddScore(player, Board, i, DateTime.UtcNow);
             if (i == Math.Max(n, 0) + 1)
             {
                 Console.Out.WriteLine("ready");
@@ -93,6 +100,35 @@ internal static class KillSuite
         // The version itself rides along as a member the game does not know, which the format keeps.
         record.unknownMembers = new() { ["version"] = JsonDocument.Parse(version.ToString(System.Globalization.CultureInfo.InvariantCulture)).RootElement.Clone() };
         return record;
+    }
+
+    /// <summary>
+    /// The score of version n is added after its save, so the newest score is the save's version or the one
+    /// before; and no score committed before this kill may be missing after it.
+    /// </summary>
+    private static bool ScoresHold(string folder, long saveVersion, ref int seen, List<string> failures, int kill)
+    {
+        string path = Path.Combine(folder, LocalGameServices.DatabaseFile);
+        if (!File.Exists(path)) return true;
+        try
+        {
+            var warnings = new List<string>();
+            using var store = LeaderboardStore.Open(path, warnings.Add);
+            if (warnings.Count > 0) throw new InvalidDataException(warnings[0]);
+            var view = store.Load(Board, store.EnsurePlayer("kill").Id, int.MaxValue);
+            var scores = view.Top.Select(e => e.Score).ToList();
+            if (scores.Count < seen) throw new InvalidDataException($"{seen - scores.Count} committed score(s) went missing");
+            long newest = scores.Count == 0 ? 0 : scores.Max();
+            if (saveVersion > 0 && newest != saveVersion && newest != saveVersion - 1)
+                throw new InvalidDataException($"the newest score is {newest} but the save is version {saveVersion}");
+            seen = scores.Count;
+            return true;
+        }
+        catch (Exception e)
+        {
+            failures.Add($"kill {kill + 1}: the leaderboard is torn: {e.Message}");
+            return false;
+        }
     }
 
     private static int Check(long version) => (int)((version * 7919) % 1_000_003);

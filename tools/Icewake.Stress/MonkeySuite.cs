@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework;
 namespace Icewake.Stress;
 
 /// <summary>
-/// monkey: random presses, drags, releases, several fingers and focus changes across every scene of the
+/// monkey: random presses, drags, releases, several fingers, keys, wheel turns and focus changes across every scene of the
 /// build list, headless; half the taps go to a button on screen, so every button is pressed in time. Each
 /// scene gets its share of game time, then the next loads; when the game itself loads another scene the
 /// monkey plays on there. Counts exceptions and logged errors, and managed memory after warm-up and at the end.
@@ -90,6 +90,18 @@ internal static class MonkeySuite
             InputCancel(engine);
             Array.Clear(down);
             engine.NotifyApplicationFocus(true);
+            return;
+        }
+        if (roll < 66)
+        {
+            // Keys the game listens to on the desktop (menu paging, pause, confirm), and the wheel.
+            var keys = Enum.GetValues<Key>();
+            InputSystem.Of(engine)?.PressKey(keys[1 + random.Next(keys.Length - 1)]);
+            return;
+        }
+        if (roll < 67)
+        {
+            pointer.Add(new PointerEvent(0, PointerAction.Scroll, at.X, random.Next(-3, 4)));
             return;
         }
         if (!down[finger] && roll < 80 && random.Next(2) == 0)

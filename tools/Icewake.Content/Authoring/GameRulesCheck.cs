@@ -120,25 +120,30 @@ internal static partial class GameRulesCheck
         }
     }
 
-    /// <summary>Level n of the game (worlds in file order, levels in list order) is played by build index n + 2.</summary>
+    /// <summary>Worlds hold ten levels each: level j (from 0) of world w (from 0, in file order) is level 10w + j + 1, played by build index 10w + j + 3.</summary>
     private static void CheckWorlds(ContentLibrary library, BuildList buildList, Dictionary<int, string?> levelDataByIndex, List<ContentException> problems)
     {
         string folder = Path.Combine(library.Root, "data", "worlds");
         if (!Directory.Exists(folder)) return;
         var worlds = Directory.EnumerateFiles(folder, "*" + ContentLibrary.AssetSuffix)
-            .OrderBy(f => WorldNumber().Match(Path.GetFileName(f)) is { Success: true } m ? int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue)
-            .ThenBy(f => f, StringComparer.Ordinal);
-        int level = 0;
-        foreach (string world in worlds)
+            .OrderBy(f => WorldNumber().Match(Path.GetFileName(f)) is { Success: true } m && int.TryParse(m.Value, out int n) ? n : int.MaxValue)
+            .ThenBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        for (int w = 0; w < worlds.Count; w++)
         {
-            var document = DocReader.ReadFile(world, keepLayout: false);
+            var document = DocReader.ReadFile(worlds[w], keepLayout: false);
             if (document.Root is not DocMap root || root.Entries.Count == 0 || root.Entries[0].Value is not DocMap fields || fields["levels"] is not DocList levels) continue;
-            foreach (var entry in levels.Items)
+            for (int j = 0; j < levels.Items.Count; j++)
             {
-                level++;
+                var entry = levels.Items[j];
+                int level = 10 * w + j + 1;
                 int index = level + FirstLevelIndex - 1;
                 string written = (entry as DocScalar)?.Value ?? "";
-                if (index >= buildList.Count)
+                if (j >= 10)
+                {
+                    problems.Add(entry.Problem($"a world holds ten levels; '{written}' is an eleventh"));
+                }
+                else if (index >= buildList.Count)
                 {
                     problems.Add(entry.Problem($"level {level} ('{written}') has no scene: the build list ends at index {buildList.Count - 1}; list only the levels that are built"));
                 }
