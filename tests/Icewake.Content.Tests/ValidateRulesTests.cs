@@ -25,6 +25,9 @@ public sealed class ValidateRulesTests : IDisposable
         { "templates/finish-line.template.yaml", "      - FinishLine\n", "", 1, "holds none" },
         { "scenes/level-01.scene.yaml", "levelWidthInScreens: 1.1875", "levelWidthInScreens: 3.4e39", -1, "too large for a float" },
         { "data/levels/level-02.asset.yaml", "sosRescues: 1", "sosRescues: -1", 4, "must be from 0 to 1000" },
+        // A course this long would be decorated band by band without end.
+        { "scenes/level-01.scene.yaml", "position: [0, 110]", "position: [0, 99999999999]", -1, "'position' parts must lie within ±100000" },
+        { "templates/ice-texture.template.yaml", "iceCrackDensity: 2.2", "iceCrackDensity: 99999999999", -1, "must be from 0 to 100" },
         { "templates/ship.template.yaml", "emissionRate: 3.5", "emissionRate: -1", -1, "must be from 0" },
         { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
         {

@@ -45,6 +45,11 @@ internal sealed class FuzzSuite
     private readonly Dictionary<string, List<string>> filesByKind = new();
     private readonly List<string> failures = new();
     private readonly List<string> withoutLine = new();
+
+    /// <summary>Names each content case from this one on as it starts, to find one that never ends.</summary>
+    internal static int? traceFrom;
+
+    private (int Index, string Path, byte[] Bytes)? current;
     private readonly Dictionary<string, KindFigures> figures = FileKinds.ToDictionary(k => k, _ => new KindFigures());
 
     private FuzzSuite(string contentDir, string workDir, int seed, int gameFrames)
@@ -90,6 +95,14 @@ internal sealed class FuzzSuite
     private void Fail(KindFigures f, string message)
     {
         f.Failures++;
+        // The damaged file is kept so the case can be tried again by hand.
+        if (current is { } c)
+        {
+            string kept = Path.Combine(Path.GetDirectoryName(contentCopy)!, "failures", $"case-{c.Index}-{Path.GetFileName(c.Path)}");
+            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+            File.WriteAllBytes(kept, c.Bytes);
+            message += $" (kept as {kept})";
+        }
         failures.Add(message.Length > 400 ? message[..400] + "…" : message);
     }
 
@@ -142,7 +155,9 @@ internal sealed class FuzzSuite
         byte[] original = File.ReadAllBytes(path);
         var (bytes, how) = Mutator.Mutate(original, random, json: kind == "atlas");
         string label = $"case {index} ({kind} {Path.GetFileName(path)}, {how})";
+        if (traceFrom is int from && index >= from) Console.Error.WriteLine(label);
         File.WriteAllBytes(path, bytes);
+        current = (index, path, bytes);
         try
         {
             var problems = Read(kind, path);
@@ -168,6 +183,7 @@ internal sealed class FuzzSuite
         }
         finally
         {
+            current = null;
             File.WriteAllBytes(path, original);
         }
     }

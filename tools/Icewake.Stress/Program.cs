@@ -53,6 +53,7 @@ try
         }
         case "fuzz":
         {
+            if (options.TryGetValue("trace-from", out string? tf)) FuzzSuite.traceFrom = int.Parse(tf, CultureInfo.InvariantCulture);
             var r = FuzzSuite.Run(Int("cases", 3000), seed, content, work, Int("frames", 300), Console.Out);
             Console.WriteLine($"{r.Cases} cases, seed {seed}, {r.Elapsed.TotalSeconds:F0} s");
             Console.WriteLine($"{"kind",-12}{"cases",7}{"accepted",10}{"refused",9}{"no line",9}{"game runs",11}{"failures",10}");
