@@ -90,6 +90,10 @@ internal sealed class FuzzSuite
         {
             Fail(f, $"case {index} ({kind}): unhandled {e.GetType().Name}: {e.Message}");
         }
+        finally
+        {
+            current = null;
+        }
     }
 
     private void Fail(KindFigures f, string message)
@@ -115,6 +119,7 @@ internal sealed class FuzzSuite
         byte[] valid = save ? SaveFile.Serialize(KillSuite.RecordFor(random.Next(1, 10_000))) : PreferencesFor(random.Next(1, 100));
         var (bytes, how) = Mutator.Mutate(valid, random, json: true);
         File.WriteAllBytes(path, bytes);
+        current = (index, path, bytes);
         var log = new Log();
         var capture = new CaptureLogSink();
         log.AddSink(capture);
@@ -183,7 +188,6 @@ internal sealed class FuzzSuite
         }
         finally
         {
-            current = null;
             File.WriteAllBytes(path, original);
         }
     }

@@ -112,16 +112,26 @@ internal static class KillSuite
         if (!File.Exists(path)) return true;
         try
         {
+            // Opening as the game does checks the database and takes back what the killed writer's log holds.
             var warnings = new List<string>();
-            using var store = LeaderboardStore.Open(path, warnings.Add);
+            using (LeaderboardStore.Open(path, warnings.Add))
+            {
+            }
             if (warnings.Count > 0) throw new InvalidDataException(warnings[0]);
-            var view = store.Load(Board, store.EnsurePlayer("kill").Id, int.MaxValue);
-            var scores = view.Top.Select(e => e.Score).ToList();
-            if (scores.Count < seen) throw new InvalidDataException($"{seen - scores.Count} committed score(s) went missing");
-            long newest = scores.Count == 0 ? 0 : scores.Max();
+            // The board's ranked view is made for a screenful; a count and a maximum stay quick over thousands of kills.
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var query = connection.CreateCommand();
+            query.CommandText = "SELECT COUNT(*), COALESCE(MAX(score), 0) FROM scores WHERE board = $board";
+            query.Parameters.AddWithValue("$board", Board);
+            using var reader = query.ExecuteReader();
+            reader.Read();
+            int count = (int)reader.GetInt64(0);
+            long newest = reader.GetInt64(1);
+            if (count < seen) throw new InvalidDataException($"{seen - count} committed score(s) went missing");
             if (saveVersion > 0 && newest != saveVersion && newest != saveVersion - 1)
                 throw new InvalidDataException($"the newest score is {newest} but the save is version {saveVersion}");
-            seen = scores.Count;
+            seen = count;
             return true;
         }
         catch (Exception e)

@@ -14,7 +14,7 @@ namespace Icewake.Stress;
 internal static class MonkeySuite
 {
     public sealed record Result(long Frames, int Exceptions, int Errors, int ScenesVisited, IReadOnlyCollection<string> ButtonsPressed,
-        long MemoryAfterWarmUp, long MemoryAtEnd, List<string> Failures, TimeSpan Elapsed);
+        long MemoryAtStart, long MemoryAfterWarmUp, long MemoryAtEnd, List<string> Failures, TimeSpan Elapsed);
 
     private const int FramesPerSecond = 60;
 
@@ -26,6 +26,7 @@ internal static class MonkeySuite
         using var game = new HeadlessGame(contentDir, dataDir, pointer);
         var engine = game.Engine;
         int scenes = engine.Scenes.BuildList.Count;
+        long memoryAtStart = Memory();
         long totalFrames = (long)(gameMinutes * 60 * FramesPerSecond);
         // Each visit of a scene lasts up to 40 s of game time; scenes take turns until the time is used.
         long framesPerVisit = Math.Min(40 * FramesPerSecond, Math.Max(totalFrames / scenes, FramesPerSecond));
@@ -74,7 +75,7 @@ internal static class MonkeySuite
         long memoryAtEnd = Memory();
         int errors = game.Errors.Count();
         foreach (string error in game.Errors.Distinct().Take(20)) failures.Add("logged: " + error);
-        return new Result(frame, exceptions, errors, visited.Count, pressed, memoryAfterWarmUp, memoryAtEnd, failures, watch.Elapsed);
+        return new Result(frame, exceptions, errors, visited.Count, pressed, memoryAtStart, memoryAfterWarmUp, memoryAtEnd, failures, watch.Elapsed);
     }
 
     private static void Poke(Random random, QueuedPointer pointer, Platform.Core.Engine engine, bool[] down, List<Button> buttons, HashSet<string> pressed)

@@ -69,7 +69,7 @@ try
             var r = MonkeySuite.Run(minutes, seed, content, Path.Combine(work, "data"), Console.Out);
             Console.WriteLine($"frames: {r.Frames} ({r.Frames / 3600.0:F1} game minutes in {r.Elapsed.TotalSeconds:F0} s), scenes visited: {r.ScenesVisited}, buttons pressed: {r.ButtonsPressed.Count} ({string.Join(", ", r.ButtonsPressed.Order(StringComparer.Ordinal))})");
             Console.WriteLine($"exceptions: {r.Exceptions}, logged errors: {r.Errors}");
-            Console.WriteLine($"managed memory after warm-up: {r.MemoryAfterWarmUp / 1024} KB, at the end: {r.MemoryAtEnd / 1024} KB");
+            Console.WriteLine($"managed memory at the start: {r.MemoryAtStart / 1024} KB, after warm-up: {r.MemoryAfterWarmUp / 1024} KB, at the end: {r.MemoryAtEnd / 1024} KB");
             foreach (string f in r.Failures) Console.WriteLine("  " + f);
             return r.Exceptions == 0 && r.Errors == 0 ? 0 : 1;
         }

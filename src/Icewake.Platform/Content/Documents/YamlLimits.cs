@@ -47,9 +47,20 @@ public static class YamlLimits
 
         public ParsingEvent? Current => inner.Current;
 
+        private Mark last = Mark.Empty;
+
         public bool MoveNext()
         {
-            if (!inner.MoveNext()) return false;
+            try
+            {
+                if (!inner.MoveNext()) return false;
+            }
+            catch (Exception e) when (e is not (YamlException or ContentException))
+            {
+                // The scanner gives up this way on some unclosed brackets; just after the last good event is the best place to point at.
+                throw new ContentException(file, Math.Max(1, (int)last.Line), Math.Max(1, (int)last.Column), "not valid YAML: look for an unclosed bracket, brace or quote");
+            }
+            if (inner.Current is { } current) last = current.End;
             switch (inner.Current)
             {
                 case MappingStart or SequenceStart:
