@@ -11,6 +11,9 @@ public class ReachabilityTests : GameTestBase
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void APlayerCanRescueEveryTargetAndBeatThePar(int level)
     {
         GameManager.CurrentLevel = level;
@@ -21,7 +24,7 @@ public class ReachabilityTests : GameTestBase
         Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 60), "the level did not end");
 
         string headline = Engine.FindObject("Headline")!.GetComponent<Text>()!.Value!;
-        Assert.Equal("Level Completed!", headline);
-        Assert.True(Engine.FindObject("Perfect") is not null, $"level {level}: not every diamond was earned ({SavedData.GetData(level)})");
+        Assert.True(headline == "Level Completed!", $"level {level}: {headline}");
+        Assert.True(Engine.FindObject("Perfect") is not null, $"level {level}: not every diamond was earned ({SavedData.GetData(level)}) in {GameManager.Instance.GetLevelElapsedTime()}, par {GameManager.Instance.ParTime}");
     }
 }
