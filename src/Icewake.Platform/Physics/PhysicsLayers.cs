@@ -1,3 +1,4 @@
+using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
 
@@ -85,7 +86,7 @@ public sealed class PhysicsLayers
     public static PhysicsLayers Load(string path)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "the physics layer file is missing");
-        return Parse(File.ReadAllText(path), path);
+        return Parse(YamlLimits.ReadText(path), path);
     }
 
     public static PhysicsLayers Parse(string text, string file)
@@ -93,7 +94,7 @@ public sealed class PhysicsLayers
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(YamlLimits.Parser(text, file));
         }
         catch (YamlDotNet.Core.YamlException e)
         {

@@ -318,6 +318,7 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
             try
             {
                 field.Value = values.Compile(field.Member.Type, field.Node, scope, field.Holder, field.Label);
+                if (field.Value is ConstantValue constant) field.Member.CheckRange(constant.Value, field.Node);
             }
             catch (ContentException e)
             {
