@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using YamlDotNet.RepresentationModel;
 
 namespace Icewake.Platform.Scenes;
