@@ -15,6 +15,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
         get => color;
         set => color = value;
     }
+
     public bool flipX;
     public bool flipY;
 

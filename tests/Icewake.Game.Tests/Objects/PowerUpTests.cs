@@ -202,8 +202,8 @@ public class PowerUpTests : GameTestBase
         animated.Layer = GameContent.Layer("Iceberg");
         animated.Transform.Position = new Vector3(-20, 0, 0);
         var collider = (Collider2D)animated.AddComponent(new CircleCollider2D { Radius = 1, IsTrigger = true });
-        foreach (string frame in new[] { "Whole", "Break 1", "Break 2", "Break 3" }) Engine.CreateObject(frame, animated.Transform);
-        var animator = (Platform.Animation.Animator)animated.AddComponent(new Platform.Animation.Animator { Controller = GameContent.Animation("iceberg") });
+        animated.AddComponent(new Platform.Rendering.SpriteRenderer());
+        var animator = (Platform.Animation.Animator)animated.AddComponent(new Platform.Animation.Animator { Controller = GameContent.Animation("iceberg-small") });
         var breaking = animated.AddComponent<Iceberg>();
         Engine.Tick();
 
