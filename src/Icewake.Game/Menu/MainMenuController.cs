@@ -185,7 +185,7 @@ public sealed partial class MainMenuController : Behaviour
             if (image is not null) image.Sprite = levelSelectInactiveButton;
             if (button is not null) button.Interactable = false;
             // The padlock says it all; the number would sit on top of it.
-            if (go.GetComponentInChildren<Text>() is { } number) number.GameObject.SetActive(false);
+            if (go.GetComponentInChildren<Text>(includeInactive: true) is { } number) number.GameObject.SetActive(false);
         }
     }
 

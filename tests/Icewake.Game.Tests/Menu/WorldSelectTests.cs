@@ -76,6 +76,10 @@ public class WorldSelectTests : GameTestBase
         Assert.False(menu.Menu.worlds[1].world!.ActiveSelf);
         Assert.Equal(MenuFixture.OpenLook, menu.LookOf(1));
         Assert.All(Enumerable.Range(2, 29), level => Assert.Equal(MenuFixture.LockedLook, menu.LookOf(level)));
+        // A padlock shows no number, on the hidden pages too.
+        Assert.True(menu.Button(1).Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(menu.Button(2).Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(menu.Button(15).Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.Equal("World 1", menu.Menu.worldName!.Value);
         Assert.Equal("A1", menu.Menu.levelName!.Value);
         Assert.Equal("0/30", menu.Menu.topBarDiamondCount!.Value);

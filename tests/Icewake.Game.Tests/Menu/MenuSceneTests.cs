@@ -1,0 +1,46 @@
+using Icewake.Game.Level;
+using Icewake.Game.Menu;
+using Icewake.Game.Tests.Playthrough;
+using Icewake.Platform.Animation;
+using Icewake.Platform.UI;
+
+namespace Icewake.Game.Tests.Menu;
+
+/// <summary>The shipped menu scene, loaded from content: what the menu's code takes on trust.</summary>
+public class MenuSceneTests : GameTestBase
+{
+    [Fact]
+    public void The_menu_scene_holds_five_worlds_and_one_button_per_level_in_level_order()
+    {
+        var run = new LevelRunner(Engine);
+        run.Start(MainMenuController.MenuBuildIndex);
+        run.RunUntil(() => false, 3);
+        var menu = Engine.FindObjectOfType<MainMenuController>()!;
+
+        Assert.Equal(5, menu.worlds.Length);
+        Assert.Equal(50, menu.levelSelectButtons.Length);
+        for (int j = 0; j < 50; j++)
+        {
+            var button = menu.levelSelectButtons[j]!;
+            Assert.Equal((j + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), button.Name);
+            Assert.Same(menu.worlds[j / 10].world!.Transform, button.Transform.Parent!.Parent);
+            Assert.NotNull(button.GetComponent<Button>());
+            Assert.Equal("World End", button.Transform.GetChild(0).GameObject.Name);
+            Assert.Equal(j % 10 == 9 && menu.IsOpen(j), button.Transform.GetChild(0).GameObject.ActiveSelf);
+        }
+        Assert.All(menu.worlds, w => Assert.False(string.IsNullOrEmpty(w.data!.Title)));
+        Assert.Equal(menu.worlds.Sum(w => w.data!.Length), GameManager.maxGameLevel);
+        // A world lists only built levels, so every listed level has its scene.
+        Assert.True(GameManager.maxGameLevel <= Engine.Scenes.BuildList.Count - 3);
+
+        // Eight gaps; only a long gap may ask for a pause.
+        Assert.Equal(8, menu.accessRhythm.Length);
+        Assert.All(menu.accessRhythm, g => Assert.True(g.timeOut is 0.5f or 1.5f && (!g.minimum || g.timeOut == 1.5f), $"{g.timeOut} {g.minimum}"));
+
+        Assert.False(menu.cheatMode!.ActiveSelf);
+        Assert.False(menu.resetButton!.ActiveSelf);
+        Assert.False(menu.completeAllButton!.ActiveSelf);
+        Assert.Equal("The Frozen Sound", menu.worldName!.Value);
+        Assert.Equal("Show", menu.worldNameDisplay!.CurrentStateName);
+    }
+}
