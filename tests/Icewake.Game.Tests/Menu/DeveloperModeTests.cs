@@ -119,7 +119,7 @@ public class DeveloperModeTests : GameTestBase
         var menu = StartMenu();
         if (complete) menu.Menu.CompleteAllLeveles();
         else menu.Menu.ResetCompletedLevels();
-        var file = SaveFile.Load(Path.Combine(sixteenths.PersistentDataPath, SaveFile.FileName), null);
+        var file = SaveFile.Load(Path.Combine(sixteenths.PersistentDataPath, SaveFile.FileName), null).Record;
         Assert.Equal(maxLevel, file.maxLevel);
         Assert.Equal(Enumerable.Range(1, 20), file.levelsData.Keys.Order());
         Assert.All(file.levelsData.Values, flags => Assert.Equal(new LevelCompletionData(complete, complete, complete, complete), flags));
