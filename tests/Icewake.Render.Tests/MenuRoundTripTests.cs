@@ -14,7 +14,7 @@ public sealed class MenuRoundTripTests : IDisposable
 
     // Screen pixels of a 540×960 picture, y up.
     private const string Play = "447.5 97.5", MenuButton = "150 455", LevelTwo = "250 310";
-    private const float JoystickX = 270, JoystickY = 120.15f, JoystickRadius = 57.5f;
+    private const float JoystickX = 445, JoystickY = 105, JoystickRadius = 52.5f;
 
     [Fact]
     public void Menu_to_level_one_and_back_opens_level_two_which_can_then_be_selected_and_started()

@@ -29,6 +29,24 @@ public class ScreenFitTests : GameTestBase
     }
 
     [Theory]
+    // screen pixels → canvas units the whole 1080×1920 layout gets
+    [InlineData(1080, 1920, 1080, 1920)]
+    [InlineData(1080, 2520, 1080, 2520)]   // a tall phone: more height
+    [InlineData(1536, 2048, 1440, 1920)]   // a tablet: more width
+    [InlineData(960, 600, 3072, 1920)]     // a landscape window
+    public void The_menu_canvas_keeps_its_whole_reference_layout_on_screen(int width, int height, float unitsWide, float unitsHigh)
+    {
+        Engine.ScreenSize = new Point(width, height);
+        var canvas = Engine.Spawn<Canvas>("Canvas");
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.GameObject.AddComponent<CanvasFit>();
+        Engine.Tick();
+
+        Assert.Equal(unitsWide, width / canvas.ScaleFactor, 1);
+        Assert.Equal(unitsHigh, height / canvas.ScaleFactor, 1);
+    }
+
+    [Theory]
     [InlineData(1080, 2160, 0, -40, -40)]
     [InlineData(1080, 2160, 0, 0, 0)]
     [InlineData(1080, 1920, 0, -40, 0)]
