@@ -309,6 +309,8 @@ public sealed partial class MainMenuController : Behaviour
 
         if (!swipeInProgress) return;
         swipeInProgress = false;
+        // A swipe that ends while a page is still sliding is dropped: two slides at once would tear the pages apart.
+        if (worldTransitionAnimationInProgress) return;
         int change = JudgeSwipe(currentSwipePos - swipeStart, Engine.ScreenSize.Y);
         if (change > 0 && currentWorld < worlds.Length - 1) StartCoroutine(WorldTransition(+1));
         else if (change < 0 && currentWorld > 0) StartCoroutine(WorldTransition(-1));

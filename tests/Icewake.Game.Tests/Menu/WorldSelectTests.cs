@@ -242,6 +242,25 @@ public class WorldSelectTests : GameTestBase
     }
 
     [Fact]
+    public void A_swipe_that_ends_during_a_transition_is_dropped()
+    {
+        var menu = ThreeWorlds();
+        menu.Tick();
+        menu.Press(540, 1000);
+        menu.Tick();
+        menu.Move(540, 400);
+        menu.Tick();
+        menu.Menu.MoveToNextWorld();
+        menu.Release(540, 400);
+        menu.Tick();
+        menu.RunFor(1.2f);
+
+        Assert.Equal(1, menu.Menu.CurrentWorld);
+        Assert.Equal(new Vector2(0, 1000), menu.Page(1).AnchoredPosition);
+        Assert.False(menu.Menu.worlds[2].world!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_world_transition_slides_the_pages_and_refuses_a_start_until_it_has_settled()
     {
         SavedData.SetMaxLevel(12);
