@@ -30,8 +30,9 @@ public class MenuSceneTests : GameTestBase
         }
         Assert.All(menu.worlds, w => Assert.False(string.IsNullOrEmpty(w.data!.Title)));
         Assert.Equal(menu.worlds.Sum(w => w.data!.Length), GameManager.maxGameLevel);
-        // A world lists only built levels, so every listed level has its scene.
-        Assert.True(GameManager.maxGameLevel <= Engine.Scenes.BuildList.Count - 3);
+        // The worlds list exactly the built levels: a listed level without a scene would load nothing, a built
+        // level no world lists could never be reached.
+        Assert.Equal(Engine.Scenes.BuildList.Count - 3, GameManager.maxGameLevel);
 
         // Eight gaps; only a long gap may ask for a pause.
         Assert.Equal(8, menu.accessRhythm.Length);
