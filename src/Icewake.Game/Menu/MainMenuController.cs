@@ -251,7 +251,10 @@ public sealed partial class MainMenuController : Behaviour
         worldNameDisplay?.SetTrigger("Show");
     }
 
-    /// <summary>Slides the shown page out and its neighbour in (+1: the next world, from above), then settles.</summary>
+    /// <summary>
+    /// Slides the shown page out and another in (+1: the next world, from above; −1 the previous one, from below;
+    /// the keys may jump further), then settles.
+    /// </summary>
     private IEnumerator WorldTransition(int change)
     {
         worldTransitionAnimationInProgress = true;
@@ -357,10 +360,10 @@ public sealed partial class MainMenuController : Behaviour
             LevelSelected(go);
             return;
         }
-        // From another world's page, or across a world's edge: select, then slide one page toward it.
+        // From another world's page, or across a world's edge: select, then slide straight to its world.
         LevelSelected(go);
         selectedLevelEffect?.SetActive(false);
-        StartCoroutine(WorldTransition(Math.Sign(targetWorld - currentWorld)));
+        StartCoroutine(WorldTransition(targetWorld - currentWorld));
     }
 
     private static bool TapBegan()

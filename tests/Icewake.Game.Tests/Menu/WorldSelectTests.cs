@@ -338,4 +338,30 @@ public class WorldSelectTests : GameTestBase
         menu.Tick();
         Assert.Equal(12, GameManager.CurrentLevel);
     }
+
+    [Fact]
+    public void An_arrow_key_while_browsing_another_world_brings_back_the_selected_levels_world()
+    {
+        SavedData.SetMaxLevel(12);
+        var menu = ThreeWorlds();
+        menu.Tick();
+        menu.Key(Key.PageUp);
+        menu.Tick();
+        menu.RunFor(1.1f);
+        menu.Key(Key.PageUp);
+        menu.Tick();
+        menu.RunFor(1.1f);
+        Assert.Equal(2, menu.Menu.CurrentWorld);
+
+        menu.Key(Key.Right);
+        menu.Tick();
+        menu.RunFor(1.1f);
+
+        Assert.Equal(1, MainMenuController.SelectedLevel);
+        Assert.Equal(0, menu.Menu.CurrentWorld);
+        Assert.True(menu.Menu.worlds[0].world!.ActiveSelf);
+        Assert.Equal(new Vector2(0, 1000), menu.Page(0).AnchoredPosition);
+        Assert.False(menu.Menu.worlds[2].world!.ActiveSelf);
+        Assert.True(menu.Menu.selectedLevelEffect!.ActiveSelf);
+    }
 }
