@@ -1,7 +1,7 @@
 using Icewake.Game.Level;
 using Icewake.Game.Menu;
 using Icewake.Game.Tests.Playthrough;
-using Icewake.Platform.Animation;
+using Icewake.Platform.Input;
 using Icewake.Platform.UI;
 
 namespace Icewake.Game.Tests.Menu;
@@ -43,5 +43,28 @@ public class MenuSceneTests : GameTestBase
         Assert.False(menu.completeAllButton!.ActiveSelf);
         Assert.Equal("The Frozen Sound", menu.worldName!.Value);
         Assert.Equal("Show", menu.worldNameDisplay!.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_menu_frame_allocates_nothing_while_idle_or_while_a_finger_is_held()
+    {
+        var finger = new ScriptedPointerSource([new PointerEvent(300, PointerAction.Down, 540, 1200), new PointerEvent(301, PointerAction.Move, 540, 1100)]);
+        var run = new LevelRunner(Engine, finger);
+        run.Start(MainMenuController.MenuBuildIndex);
+        Frames(200); // past the banner, everything warmed up
+
+        long idle = Frames(90);
+        Frames(80); // the press starts a rhythm entry, which times out: one-off work
+        long held = Frames(60); // swipe tracking, and its restart once the finger has been down 2 s
+
+        Assert.Equal((0L, 0L), (idle, held));
+    }
+
+    /// <summary>Runs frames and returns the bytes they allocated.</summary>
+    private long Frames(int count)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) Engine.Tick();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
