@@ -62,7 +62,9 @@ public static class HostProgram
             }
             catch (Exception e) when (DisplayErrors.IsNoDisplay(e))
             {
-                return run.End(ExitCode.NoDisplay, "Icewake needs a display with OpenGL for its window (or run with --headless): " + e.Message);
+                string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $" on display {d}" : "";
+                return run.End(ExitCode.NoDisplay,
+                    $"cannot open the window{display} ({e.Message}): Icewake needs a running display with OpenGL, or run it with --headless");
             }
             catch (Exception e)
             {

@@ -120,8 +120,15 @@ internal sealed class HostRun : IDisposable
         string? driver = NonEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"));
         // Other video drivers (kmsdrm, offscreen) need no display variable.
         if (driver is not null && driver is not ("x11" or "wayland")) return;
-        if (NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) is not null) return;
-        if (NonEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is not null) return;
+        bool x11 = NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) is not null;
+        bool wayland = NonEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is not null;
+        if (x11 && !wayland && driver is null)
+        {
+            // Left to choose, SDL falls back to an invisible driver when the X server cannot be reached, and
+            // the game runs unseen; held to x11 it fails, and the failure says which display it could not open.
+            setenv("SDL_VIDEODRIVER", "x11", 0);
+        }
+        if (x11 || wayland) return;
         throw new HostFailure(ExitCode.NoDisplay,
             "no display to open the window on: DISPLAY and WAYLAND_DISPLAY are not set (start Icewake from a desktop session, or run it with --headless)");
     }
@@ -229,6 +236,9 @@ internal sealed class HostRun : IDisposable
         15 => "SIGTERM",
         _ => "signal " + number,
     };
+
+    [DllImport("libc")]
+    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 

@@ -45,6 +45,18 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_cannot_be_reached_ends_the_window_run_at_once()
+    {
+        int unused = Enumerable.Range(400, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = $":{unused}" };
+
+        var result = HostProcess.Run(["--frames", "600", "--data-dir", temp["data"]], temp.Path, environment: environment);
+
+        Assert.True(result.ExitCode == 3, result.ToString());
+        Assert.Contains($"error: cannot open the window on display :{unused}", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Run_away_from_its_content_folder_the_game_says_how_to_point_at_it()
     {
         string copy = temp["elsewhere"];
