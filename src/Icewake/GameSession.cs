@@ -28,9 +28,21 @@ internal sealed class GameSession : IDisposable
         var options = run.Options;
         DataDir = run.DataDir;
         var log = run.Log;
-        if (options.TraceFile is not null)
+        // Files the command line names are checked first, so a bad one ends the launch with one line.
+        if (options.InputFile is { } input && !File.Exists(input))
+            throw new HostFailure(ExitCode.BadCommandLine, $"--input {input}: no such file");
+        var recorder = options.RecordFile is { } record ? Output("--record", record, () => new PointerRecorder(record)) : null;
+        if (options.TraceFile is { } traceFile)
         {
-            trace = FrameTrace.Create(options.TraceFile, options.TraceObjects);
+            try
+            {
+                trace = Output("--trace", traceFile, () => FrameTrace.Create(traceFile, options.TraceObjects));
+            }
+            catch
+            {
+                recorder?.Dispose();
+                throw;
+            }
             log.AddSink(trace);
         }
 
@@ -43,9 +55,9 @@ internal sealed class GameSession : IDisposable
         // A script replaces the mouse, so a replay cannot be disturbed by the real pointer.
         IPointerSource? pointer = options.InputFile is not null ? new ScriptedPointerSource(PointerScript.Load(options.InputFile)) : livePointer;
         Input = new InputSystem(pointer);
-        if (options.RecordFile is not null)
+        if (recorder is not null)
         {
-            Input.Recorder = new PointerRecorder(options.RecordFile);
+            Input.Recorder = recorder;
             Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
         }
         Engine.AddModule(Input);
@@ -68,6 +80,18 @@ internal sealed class GameSession : IDisposable
     }
 
     public HostOptions Options { get; }
+
+    private static T Output<T>(string option, string path, Func<T> open)
+    {
+        try
+        {
+            return open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostFailure(ExitCode.BadCommandLine, $"{option} {path}: cannot write it ({e.Message})");
+        }
+    }
 
     public string DataDir { get; }
 

@@ -28,6 +28,9 @@ public sealed class CommandLineTests : IDisposable
         { "--headless --frames 1 --data-dir {tmp}/data --content /", 2, "--content /: not a content folder" },
         { "--headless --frames 1 --data-dir {tmp}/data --test-scene nope", 2, "there is no such test scene" },
         { "--frames 1 --data-dir {tmp}/data", 3, "DISPLAY and WAYLAND_DISPLAY are not set" },
+        { "--headless --frames 1 --data-dir {tmp}/data --input {tmp}/missing.txt", 2, "--input {tmp}/missing.txt: no such file" },
+        { "--headless --frames 1 --data-dir {tmp}/data --record /proc/icewake-test.txt", 2, "--record /proc/icewake-test.txt: cannot write it" },
+        { "--headless --frames 1 --data-dir {tmp}/data --trace {tmp}/a-file/trace.jsonl", 2, "--trace {tmp}/a-file/trace.jsonl: cannot write it" },
     };
 
     [Theory]

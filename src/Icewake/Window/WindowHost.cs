@@ -70,8 +70,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         HandleKeys(s);
         s.Engine.Tick();
         if (!s.Finished) return;
-        if (options.ScreenshotFile is { } file) SaveScreenshot(s, file);
         Outcome = s.Outcome("done");
+        if (options.ScreenshotFile is { } file && !SaveScreenshot(s, file))
+            Outcome = (ExitCode.Failed, $"--screenshot {file}: the picture could not be saved");
         Exit();
     }
 
@@ -130,9 +131,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
 
-    private void SaveScreenshot(GameSession s, string file)
+    private bool SaveScreenshot(GameSession s, string file)
     {
-        if (renderer?.Target is null) return;
+        if (renderer?.Target is null) return false;
         try
         {
             renderer.SavePng(file);
@@ -140,9 +141,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             s.Engine.Log.Error($"screenshot {file} could not be saved: {e.Message}");
-            return;
+            return false;
         }
         s.Engine.Log.Info($"screenshot {Path.GetFullPath(file)} after frame {s.Engine.Time.FrameCount} ({renderer.DrawCalls} draw calls)");
+        return true;
     }
 
     private void ToggleFullscreen()
