@@ -5,6 +5,7 @@ using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
+using Icewake.Platform.Services;
 using Icewake.Platform.Storage;
 using Icewake.Platform.Timing;
 using Icewake.TestScenes;
@@ -20,6 +21,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly HostRun run;
     private readonly FrameTrace? trace;
+    private readonly LocalGameServices services;
 
     private GameSession(HostRun run, string contentDir, IFrameTimer timer, IRenderBackend backend, IPointerSource? livePointer)
     {
@@ -69,14 +71,14 @@ internal sealed class GameSession : IDisposable
 
         if (trace is not null) Engine.AddModule(trace);
 
-        if (options.TestScene is not null)
-        {
-            Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
-        }
-        else
-        {
-            GameSetup.AttachContent(Engine, contentDir);
-        }
+        // The local profile stands in for signing in, so every finish from the first run on is recorded.
+        services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
+        _ = services.InitializeAsync();
+        Engine.GameServices = services;
+        Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
+
+        if (options.TestScene is not null) Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
+        else GameSetup.AttachContent(Engine, contentDir);
     }
 
     public HostOptions Options { get; }
@@ -146,6 +148,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        services.Dispose();
         Input.Recorder?.Dispose();
         if (trace is not null)
         {

@@ -34,10 +34,7 @@ internal static class ValidateCommand
             Console.Error.WriteLine("validate: " + e.Message);
             return 2;
         }
-        var library = new ContentLibrary(root, GameContentTypes.Create());
-        var report = ContentValidator.Validate(library);
-        // Level counts need scenes that load; check them only once every file is sound.
-        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
+        var report = Check(root);
         foreach (var problem in report.Problems)
         {
             string place = problem.Line > 0 ? $"({problem.Line},{problem.Column})" : "";
@@ -53,5 +50,16 @@ internal static class ValidateCommand
     {
         Console.Error.WriteLine($"validate: {problem} (usage: Icewake.Content validate [--content DIR])");
         return 2;
+    }
+
+    /// <summary>Every problem of the content folder: the files one by one, then what the game needs of them together.</summary>
+    public static ValidationReport Check(string root)
+    {
+        var library = new ContentLibrary(root, GameContentTypes.Create());
+        var report = ContentValidator.Validate(library);
+        // Level rules and counts need scenes that load; check them only once every file is sound.
+        if (report.Ok) report = report with { Problems = Authoring.GameRulesCheck.Run(library) };
+        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
+        return report;
     }
 }
