@@ -1,3 +1,5 @@
+using Icewake.Game.Startup;
+using Icewake.Game.Tutorial;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
@@ -15,10 +17,15 @@ internal sealed class LevelRunner
 {
     private readonly List<PointerEvent> script = new();
 
-    public LevelRunner(Engine engine, IPointerSource? finger = null)
+    /// <param name="firstVisit">
+    /// A player new to the game meets the intro, the tutorials and the menu's tutorials; otherwise the run plays as
+    /// a returning player who has seen them all.
+    /// </param>
+    public LevelRunner(Engine engine, IPointerSource? finger = null, bool firstVisit = false)
     {
         Engine = engine;
         ContentDir = GameSetup.FindContentDir();
+        if (!firstVisit) SeenEverything(engine);
         engine.ScreenSize = new Point(1080, 1920);
         engine.AddModule(new InputSystem(finger ?? new ScriptedPointerSource(script)));
         GameSetup.InstallWorld(engine, ContentDir, new NullRenderBackend());
@@ -27,6 +34,16 @@ internal sealed class LevelRunner
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The preferences of a player who has seen the intro and every tutorial.</summary>
+    public static void SeenEverything(Engine engine)
+    {
+        var prefs = engine.Preferences;
+        prefs.SetInt(BootstrapManager.VideoKey, 1);
+        prefs.SetInt(MenuTutorial.ShownKey, 1);
+        prefs.SetInt(MenuTutorial2.ShownKey, 1);
+        for (int buildIndex = 3; buildIndex < 3 + 60; buildIndex++) prefs.SetInt(Tutorial.Tutorial.ShownKey(buildIndex), 1);
+    }
 
     public string ContentDir { get; }
 
