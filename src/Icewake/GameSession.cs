@@ -1,5 +1,6 @@
 using Icewake.Game;
 using Icewake.Platform.Audio;
+using Icewake.Platform.Audio.Synth;
 using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
@@ -57,7 +58,8 @@ internal sealed class GameSession : IDisposable
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
         if (backend is NullRenderBackend) AudioSystem.CreateNull(Engine);
         else AudioSystem.CreateForWindow(Engine);
-
+        // Sound recipes render once; later runs read the rendered samples back.
+        SynthRecipes.CacheFolder = Path.Combine(DataDir, "sound-cache");
 
         if (trace is not null) Engine.AddModule(trace);
 
