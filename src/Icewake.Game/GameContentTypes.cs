@@ -3,6 +3,7 @@ using Icewake.Platform.Animation;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Audio.Synth;
 using Icewake.Platform.Content;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 
@@ -30,6 +31,7 @@ public static class GameContentTypes
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetTexture(Checked(r, r.Reference))));
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetFont(Checked(r, r.Reference))));
         types.RegisterAssetLoader(r => Load(r, () => LoadClip(r)));
+        PhysicsLayer.RegisterLoader(types);
         return AnimationFile.RegisterLoader(types);
     }
 

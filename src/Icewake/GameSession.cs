@@ -6,6 +6,7 @@ using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
+using Icewake.Platform.Services;
 using Icewake.Platform.Storage;
 using Icewake.Platform.Timing;
 using Icewake.TestScenes;
@@ -21,6 +22,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly FileLogSink fileLog;
     private readonly FrameTrace? trace;
+    private readonly LocalGameServices services;
 
     private GameSession(HostOptions options, IFrameTimer timer, IRenderBackend backend, IPointerSource? livePointer)
     {
@@ -63,6 +65,12 @@ internal sealed class GameSession : IDisposable
 
         if (trace is not null) Engine.AddModule(trace);
 
+        // The local profile stands in for signing in, so every finish from the first run on is recorded.
+        services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
+        _ = services.InitializeAsync();
+        Engine.GameServices = services;
+        Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
+
         if (options.TestScene is not null) Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
         else GameSetup.AttachContent(Engine, contentDir);
     }
@@ -88,6 +96,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        services.Dispose();
         Input.Recorder?.Dispose();
         trace?.Dispose();
         fileLog.Dispose();
