@@ -37,7 +37,18 @@ public sealed class LevelSoundTests(ITestOutputHelper output) : GameTestBase
         var sources = AudioRig.SourceFields.Select(f => (f.Name, Source: AudioRig.Source(audio, f.Name))).ToList();
 
         Assert.Equal(26, sources.Select(s => s.Source).Distinct().Count());
-        Assert.All(sources, s => Assert.NotNull(s.Source.clip));
+        // Each field holds the source of its own sound: rockHit plays effects/rock-hit.sfx.
+        foreach (var (name, source) in sources)
+        {
+            string expected = name switch
+            {
+                "menuMusic" => "menu",
+                "gameMusicStart" => "level-opening",
+                "gameMusicLoop" => "level-loop",
+                _ => string.Concat(name.Select(c => char.IsUpper(c) ? "-" + char.ToLowerInvariant(c) : c.ToString())),
+            };
+            Assert.Equal(expected, source.clip?.Name);
+        }
         var looping = sources.Where(s => s.Source.loop).Select(s => s.Name).Order().ToArray();
         Assert.Equal(new[] { "gameMusicLoop", "menuMusic", "mobBeacon", "snowEngine", "sosBeacon", "ufoBeacon" }, looping);
         Assert.Equal(new[] { "mobBeacon", "sosBeacon", "ufoBeacon" }, sources.Where(s => s.Source.IsPlaying).Select(s => s.Name).Order());
