@@ -59,6 +59,27 @@ public sealed class LevelSoundTests(ITestOutputHelper output) : GameTestBase
     }
 
     [Fact]
+    public void FromStartUpTheMenuPlaysItsMusicAndALevelChosenThereItsOwn()
+    {
+        var run = new LevelRunner(Engine);
+        var offline = Offline(run);
+        run.Start(0);
+        Run(run, offline, 0.5);
+        Assert.Equal(2, Engine.Scenes.ActiveSceneBuildIndex);
+        var audio = AudioController.Instance;
+        Assert.Equal(AudioController.CurrentMusic.Menu, audio.Music);
+        Assert.True(audio.menuMusic!.IsPlaying);
+        Assert.True(offline.Recording[^9600..].ToArray().Max(Math.Abs) > 0.01f, "the menu is silent");
+
+        Engine.Scenes.LoadScene(3);
+        Run(run, offline, 1.5);
+        Assert.Equal(AudioController.CurrentMusic.Game, audio.Music);
+        Assert.True(audio.gameMusicStart!.IsPlaying && audio.snowEngine!.IsPlaying);
+        Assert.False(audio.menuMusic.IsPlaying);
+        Assert.Single(Engine.FindObjectsOfType<AudioController>());
+    }
+
+    [Fact]
     public void TheLevelMusicOpeningRunsIntoItsLoopOnTheNextSampleWithoutAClick()
     {
         var run = new LevelRunner(Engine);
