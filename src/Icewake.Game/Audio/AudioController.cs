@@ -80,7 +80,7 @@ public sealed partial class AudioController : Behaviour
     /// <summary>Loudness 0..1 of effects, engine and beacons, kept under "EffectsVolume" in percent.</summary>
     public float EffectsVolume => effectsGroup.volume;
 
-    /// <summary>The effects played so far, in order (diagnostics and tests).</summary>
+    /// <summary>The effects played lately, in order, the oldest dropped after 256 (diagnostics and tests).</summary>
     internal List<Effect> PlayedEffects { get; } = new();
 
     /// <summary>The engine sound's pitch as last set, whether or not there is an engine source.</summary>
@@ -130,6 +130,7 @@ public sealed partial class AudioController : Behaviour
                 Play(SourceOf(sfx));
                 break;
         }
+        if (PlayedEffects.Count == 256) PlayedEffects.RemoveAt(0);
         PlayedEffects.Add(sfx);
     }
 
