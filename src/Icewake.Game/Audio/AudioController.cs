@@ -100,11 +100,25 @@ public sealed partial class AudioController : Behaviour
                 instance = found;
                 return found;
             }
-            // Test scenes without content get a silent controller that still keeps the rules.
-            var created = engine.Resources.Load(ResourceName) is { } template ? engine.Instantiate(template) : engine.CreateObject(ResourceName);
+            // Test scenes without content get a silent controller that still keeps the rules; so does a game
+            // whose template is broken (after one error line), rather than failing at every sound.
+            var created = FromTemplate(engine) ?? engine.CreateObject(ResourceName);
             // Made while a scene is being built, it wakes (and registers itself) only when the scene is complete.
             if (!IsRegistered(engine)) instance = created.GetComponent<AudioController>() ?? created.AddComponent<AudioController>();
             return instance!;
+        }
+    }
+
+    private static GameObject? FromTemplate(Engine engine)
+    {
+        try
+        {
+            return engine.Resources.Load(ResourceName) is { } template ? engine.Instantiate(template) : null;
+        }
+        catch (ContentException e) when (engine.Faults.Logs)
+        {
+            engine.Log.Error($"the game runs without sound: {e.Message}");
+            return null;
         }
     }
 

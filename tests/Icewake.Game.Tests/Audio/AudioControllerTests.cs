@@ -312,4 +312,19 @@ public sealed class AudioControllerTests : GameTestBase
         Load(2);
         Assert.Equal(MenuLevel, rig.Heard);
     }
+
+    [Fact]
+    public void ABrokenTemplateInTheWindowGivesOneErrorAndASilentControllerThatKeepsTheRules()
+    {
+        ExpectError("the game runs without sound: broken.template.yaml(3,1): unknown behaviour class 'AudioSauce'");
+        Engine.Faults.Mode = Platform.Core.FaultMode.Log;
+        Engine.Resources.Resolver = _ => new Platform.Core.CodeTemplate(AudioController.ResourceName,
+            (_, _) => throw new ContentException("broken.template.yaml", 3, 1, "unknown behaviour class 'AudioSauce'"));
+
+        var audio = AudioController.Instance;
+        audio.PlaySFX(Effect.RockHit);
+        Assert.Same(audio, AudioController.Instance);
+        Assert.Single(Captured.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(new[] { Effect.RockHit }, audio.PlayedEffects);
+    }
 }

@@ -16,7 +16,7 @@ internal static class DetMath
         if (x > 0.25) x = 0.5 - x;
         else if (x < -0.25) x = -0.5 - x;
         double a = x * Tau, a2 = a * a;
-        return a * (1 + a2 * (-1.0 / 6 + a2 * (1.0 / 120 + a2 * (-1.0 / 5040 + a2 * (1.0 / 362880 + a2 * (-1.0 / 39916800 + a2 * (1.0 / 6227020800)))))));
+        return a * (1 + a2 * (-1.0 / 6 + a2 * (1.0 / 120 + a2 * (-1.0 / 5040 + a2 * (1.0 / 362880 + a2 * (-1.0 / 39916800 + a2 * (1.0 / 6227020800 + a2 * (-1.0 / 1307674368000))))))));
     }
 
     public static double CosCycles(double cycles) => SinCycles(cycles + 0.25);

@@ -16,7 +16,7 @@ public static class SynthRecipes
     public const string SongSuffix = ".song";
 
     /// <summary>Bump when the synthesizer's sound changes, so cached renders are made again.</summary>
-    private const string Version = "synth-1";
+    private const string Version = "synth-2";
 
     private static readonly ConcurrentDictionary<string, Lazy<Rendered>> Memory = new(StringComparer.Ordinal);
 
