@@ -117,8 +117,8 @@ public sealed class LevelSoundTests(ITestOutputHelper output) : GameTestBase
     [Fact]
     public void AMinuteOfLevelThreeStaysBelowFullScaleWithEffectsAboveTheMusic()
     {
-        var full = PlayLevelThree(effects: true);
-        var bed = PlayLevelThree(effects: false);
+        var (full, played) = PlayLevelThree(effects: true);
+        var (bed, _) = PlayLevelThree(effects: false);
         Assert.Equal(full.Length, bed.Length);
 
         var effect = new float[full.Length];
@@ -133,6 +133,7 @@ public sealed class LevelSoundTests(ITestOutputHelper output) : GameTestBase
             if (e > 0.01) margins.Add(Db(e) - Db(b));
         }
         margins.Sort();
+        output.WriteLine("effects played: " + string.Join(", ", played));
         output.WriteLine($"peak {Db(peak):0.0} dBFS; whole mix rms {Db(Rms(full, 0, full.Length)):0.0} dBFS; music+engine+beacons rms {Db(Rms(bed, 0, bed.Length)):0.0} dBFS");
         output.WriteLine($"{margins.Count} windows of 100 ms with an effect: effect above the rest by {margins[0]:0.0} dB at least, {margins[margins.Count / 10]:0.0} dB at the tenth percentile, {margins[margins.Count / 2]:0.0} dB median, {margins[^1]:0.0} dB most; {margins.Count(m => m > 0) * 100 / margins.Count}% above");
 
@@ -142,7 +143,7 @@ public sealed class LevelSoundTests(ITestOutputHelper output) : GameTestBase
     }
 
     /// <summary>The same minute twice: the game is deterministic, so the runs line up to the sample.</summary>
-    private float[] PlayLevelThree(bool effects)
+    private (float[] Mix, AudioController.Effect[] Played) PlayLevelThree(bool effects)
     {
         using var engine = new Platform.Core.Engine(log: Log);
         GameStateReset.ToProgramStart();
@@ -159,7 +160,7 @@ public sealed class LevelSoundTests(ITestOutputHelper output) : GameTestBase
             foreach (string name in OneShots) AudioRig.Source(audio, name).volume = 0;
         }
         Run(run, offline, 60);
-        return offline.Recording.ToArray();
+        return (offline.Recording.ToArray(), audio.PlayedEffects.ToArray());
     }
 
     private static double Rms(float[] s, int from, int count)
