@@ -79,12 +79,8 @@ public class LevelOneBench
     private static Engine CreateHeadlessGame(out List<PointerEvent> script)
     {
         script = new List<PointerEvent>();
-        string contentDir = GameSetup.FindContentDir();
-        var engine = new Engine { ScreenSize = new Point(1080, 1920) };
-        engine.AddModule(new InputSystem(new ScriptedPointerSource(script)));
-        GameSetup.InstallWorld(engine, contentDir, new NullRenderBackend());
-        AudioSystem.CreateNull(engine);
-        GameSetup.AttachContent(engine, contentDir);
+        var engine = new Engine();
+        GameSetup.RegisterHeadless(engine, new ScriptedPointerSource(script));
         return engine;
     }
 

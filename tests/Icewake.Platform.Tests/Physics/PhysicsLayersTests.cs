@@ -46,12 +46,7 @@ public class PhysicsLayersTests
         Assert.Contains(problem, e.Problem);
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Icewake.sln"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() =>
+        Path.GetDirectoryName(Icewake.Platform.Content.ContentLibrary.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory))!;
 }
