@@ -91,6 +91,29 @@ public class LevelScreenTests : GameTestBase
     }
 
     [Fact]
+    public void RetryingALevelStartsItAfreshWithTheClockCountersAndConvoyBackAtZero()
+    {
+        var run = StartLevel(3, pressFrame: 20);
+        Assert.True(run.RunUntil(() => PlayerController.Instance.Followers.Count == 1, 60 * 20), "no ship was rescued");
+        GameManager.Instance.GameOver(false, "You hit a rock!");
+        run.RunUntil(() => false, 30);
+
+        GameManager.Instance.ReloadLevel();
+        Engine.Tick();
+        Engine.Tick();
+
+        Assert.Equal(5, Engine.Scenes.ActiveSceneBuildIndex);
+        Assert.Equal(GameState.Active, GameManager.State);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal((0, 0, 0), GameManager.Scores);
+        Assert.Empty(PlayerController.Instance.Followers);
+        Assert.Equal("0/3", Hud("Top Bar/SOS Count").GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("0:00", Hud("Top Bar/Clock").GameObject.GetComponent<Text>()!.Value);
+        Assert.False(Element(UIController.Instance.Transform.Parent!, "Result").GameObject.ActiveSelf);
+        Assert.Single(Engine.FindObjectsOfType<PlayerController>());
+    }
+
+    [Fact]
     public void ACounterPoppedJustBeforeTheLevelEndsSettlesWhileTheGameIsFrozen()
     {
         StartLevel(1);
