@@ -22,8 +22,9 @@ namespace Icewake.Bench.Game;
 public class LevelOneBench
 {
     private const int LevelOneBuildIndex = 3;
-    private static readonly Vector2 JoystickCentre = new(540, 240.3f);
-    private const float JoystickRadius = 115;
+    // The joystick of content/templates/level-ui.template.yaml on a 1080×1920 screen.
+    private static readonly Vector2 JoystickCentre = new(890, 210);
+    private const float JoystickRadius = 105;
 
     private Engine engine = null!;
     private Rigidbody2D ship = null!;

@@ -23,7 +23,7 @@ internal sealed class LevelRunner
 
     public Engine Engine { get; }
 
-    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels.</summary>
+    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels (the level-ui template's bottom-right joystick).</summary>
     public static readonly Vector2 JoystickCentre = new(890, 210);
 
     public const float JoystickRadius = 105;
