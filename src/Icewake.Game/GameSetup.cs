@@ -29,15 +29,13 @@ public sealed class HostModules
 /// Connects an engine to the game's content folder, the same way for the window, headless runs, the content
 /// tool, tests and benchmarks. <see cref="Register"/> adds every module in one fixed order and seals the
 /// set, so a module nobody registered is a loud error, never a second one made on first use:
-/// input (behaviours see this frame's pointer), physics with the content's layer matrix, the interface
+/// input (behaviours see this frame's pointer), physics with the content's layer names and matrix, the interface
 /// (reads input in its frame start), rendering with the content's assets, audio, then the trace (sees the
 /// whole frame). Scenes and named resources then come from the content files, sprites from the renderer's
 /// asset library.
 /// </summary>
 public static class GameSetup
 {
-    public const string PhysicsLayersFile = "physics-layers.yaml";
-
     /// <summary>The content folder: the one given, else the nearest one with a build list above the executable.</summary>
     public static string FindContentDir(string? given = null)
     {
@@ -53,8 +51,8 @@ public static class GameSetup
         if (engine.ModulesSealed) throw new InvalidOperationException("the engine's modules are already set up");
         engine.AddModule(host.Input ?? new InputSystem(null));
         var physics = PhysicsWorld2D.Of(engine);
-        // Test content folders may leave the layer file out; the built-in matrix is the same as the game's file.
-        string layerFile = Path.Combine(contentDir, PhysicsLayersFile);
+        // Test content folders may leave the layer file out; then every layer touches every other.
+        string layerFile = Path.Combine(contentDir, ContentLibrary.PhysicsLayersFile);
         if (File.Exists(layerFile)) physics.Layers = PhysicsLayers.Load(layerFile);
         UiModule.Of(engine);
         RenderSystem.Install(engine, host.Backend ?? new NullRenderBackend(), new AssetLibrary(contentDir));

@@ -5,6 +5,7 @@ using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
+using Icewake.Platform.Services;
 using Icewake.Platform.Storage;
 using Icewake.Platform.Timing;
 using Icewake.TestScenes;
@@ -19,6 +20,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly FileLogSink fileLog;
     private readonly FrameTrace? trace;
+    private readonly LocalGameServices services;
 
     private GameSession(HostOptions options, IFrameTimer timer, IRenderBackend backend, IPointerSource? livePointer)
     {
@@ -60,6 +62,12 @@ internal sealed class GameSession : IDisposable
         });
         Render = RenderSystem.Of(Engine)!;
 
+        // The local profile stands in for signing in, so every finish from the first run on is recorded.
+        services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
+        _ = services.InitializeAsync();
+        Engine.GameServices = services;
+        Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
+
         if (options.TestScene is not null) Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
         else GameSetup.AttachContent(Engine, contentDir);
     }
@@ -85,6 +93,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        services.Dispose();
         Input.Recorder?.Dispose();
         trace?.Dispose();
         fileLog.Dispose();

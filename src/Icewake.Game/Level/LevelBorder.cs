@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Rendering;
 
@@ -7,7 +8,7 @@ namespace Icewake.Game.Level;
 public sealed class LevelBorder : Behaviour
 {
     /// <summary>Course width in widths of a 9:16 portrait view.</summary>
-    public float levelWidthInScreens = 1f;
+    [ValueRange(0.01, 100)] public float levelWidthInScreens = 1f;
 
     public Camera? mainCamera;
 

@@ -239,9 +239,13 @@ public class GameManagerTests : GameTestBase
 
         public bool IsInitialized => true;
 
-        public void Initialize(Action<bool>? done = null) => done?.Invoke(true);
+        public Task<bool> InitializeAsync() => Task.FromResult(true);
 
-        public void ReportScore(long score, string leaderboard) => Reports.Add((score, leaderboard));
+        public Task ReportScoreAsync(long score, string leaderboard)
+        {
+            Reports.Add((score, leaderboard));
+            return Task.CompletedTask;
+        }
 
         public void ShowLeaderboards()
         {

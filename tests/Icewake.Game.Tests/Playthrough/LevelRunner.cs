@@ -28,6 +28,9 @@ internal sealed class LevelRunner
 
     public const float JoystickRadius = 105;
 
+    /// <summary>The main menu's play button.</summary>
+    public static readonly Vector2 PlayButtonOnScreen = new(895, 195);
+
     /// <summary>Presses on the joystick and drags to (dx, dy) knob offsets, one move per frame, holding the last.</summary>
     public LevelRunner Drag(int frame, params Vector2[] knobOffsets)
     {
