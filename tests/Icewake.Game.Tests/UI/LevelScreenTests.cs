@@ -183,6 +183,10 @@ public class LevelScreenTests : GameTestBase
         }
         Assert.False(Overlaps(perfect, buttons));
         Assert.True(panel.Contains(buttons.Min) && panel.Contains(buttons.Max));
+        // The HUD and the pause button stay on screen above the result.
+        Assert.True(panel.YMax <= Hud("Progress").ScreenRect.YMin, "the panel covers the progress bar");
+        var pause = Engine.FindObject("Menu Button")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(Overlaps(panel, pause), $"the panel {panel} runs under the pause button {pause}");
     }
 
     [Fact]
