@@ -2,6 +2,7 @@ using System.Collections;
 using Icewake.Game.Objects;
 using Icewake.Game.Ship;
 using Icewake.Platform.Audio;
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;

@@ -1,4 +1,5 @@
 using Icewake.Game.Audio;
+using Icewake.Platform.Content;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;

@@ -3,7 +3,7 @@ using Icewake.Content.Commands;
 using Icewake.Game;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Audio.Synth;
-using Icewake.Platform.Scenes;
+using Icewake.Platform.Content;
 
 namespace Icewake.Content.Audio;
 

@@ -42,7 +42,7 @@ internal sealed class EffectRecipe
                 default: throw line.Problem($"unknown effect setting '{line.Key}'");
             }
         }
-        if (recipe.Layers.Count == 0) throw new Scenes.ContentException(lines.Count > 0 ? lines[0].File : "", 1, 1, "an effect needs at least one 'layer'");
+        if (recipe.Layers.Count == 0) throw new Content.ContentException(lines.Count > 0 ? lines[0].File : "", 1, 1, "an effect needs at least one 'layer'");
         return recipe;
     }
 

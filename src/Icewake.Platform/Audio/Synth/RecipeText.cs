@@ -1,5 +1,5 @@
 using System.Globalization;
-using Icewake.Platform.Scenes;
+using Icewake.Platform.Content;
 
 namespace Icewake.Platform.Audio.Synth;
 

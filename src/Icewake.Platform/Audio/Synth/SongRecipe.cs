@@ -75,7 +75,7 @@ internal sealed class SongRecipe
                 default: throw line.Problem($"unknown song setting '{line.Key}'");
             }
         }
-        if (song.Loop.Count == 0) throw new Scenes.ContentException(lines.Count > 0 ? lines[0].File : "", 1, 1, "a song needs a 'loop' line naming its patterns");
+        if (song.Loop.Count == 0) throw new Content.ContentException(lines.Count > 0 ? lines[0].File : "", 1, 1, "a song needs a 'loop' line naming its patterns");
         return song;
     }
 

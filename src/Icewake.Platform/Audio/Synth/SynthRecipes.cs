@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
-using Icewake.Platform.Scenes;
+using Icewake.Platform.Content;
 
 namespace Icewake.Platform.Audio.Synth;
 

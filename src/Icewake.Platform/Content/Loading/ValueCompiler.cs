@@ -77,7 +77,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
 
     private static bool IsNull(DocNode node) => node is DocScalar { IsNull: true };
 
-    private static Scenes.ContentException Wrong(DocNode node, ValueKind kind, string label, string? written = null) =>
+    private static Content.ContentException Wrong(DocNode node, ValueKind kind, string label, string? written = null) =>
         node.Problem($"{label} needs {kind.Description}, not {(written is null ? node.KindName : $"'{written}'")}");
 
     private static string Text(DocNode node, ValueKind kind, string label) =>
@@ -243,7 +243,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
             .ToList();
         if (candidates.Count == 0) throw methodNode.Problem(NoSuchMethod(type, name, argumentNode is not null, label));
         if (argumentNode is null) return new BoundCallValue(component, candidates[0], null);
-        Scenes.ContentException? firstProblem = null;
+        Content.ContentException? firstProblem = null;
         foreach (var method in candidates)
         {
             try
@@ -251,7 +251,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
                 var argument = Compile(method.GetParameters()[0].ParameterType, argumentNode, scope, holder, $"{label} argument");
                 return new BoundCallValue(component, method, argument);
             }
-            catch (Scenes.ContentException e)
+            catch (Content.ContentException e)
             {
                 firstProblem ??= e;
             }

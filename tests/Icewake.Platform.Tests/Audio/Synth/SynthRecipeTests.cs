@@ -1,6 +1,6 @@
 using Icewake.Platform.Audio;
 using Icewake.Platform.Audio.Synth;
-using Icewake.Platform.Scenes;
+using Icewake.Platform.Content;
 
 namespace Icewake.Platform.Tests.Audio.Synth;
 
