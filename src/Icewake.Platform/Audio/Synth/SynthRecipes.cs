@@ -121,7 +121,10 @@ public static class SynthRecipes
             int channels = reader.ReadInt32();
             var main = ReadFloats(reader);
             var opening = reader.ReadBoolean() ? ReadFloats(reader) : null;
-            return channels is 1 or 2 ? (main, opening, channels) : null;
+            if (channels is not (1 or 2)) return null;
+            reader.Close();
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // in use: kept when old renders are cleared out
+            return (main, opening, channels);
         }
         catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or OutOfMemoryException)
         {
@@ -144,6 +147,7 @@ public static class SynthRecipes
                 if (rendered.Opening is not null) WriteFloats(writer, rendered.Opening);
             }
             File.Move(temporary, file, overwrite: true);
+            ClearOut(Path.GetDirectoryName(file)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -151,6 +155,18 @@ public static class SynthRecipes
         }
         return rendered;
     }
+
+    /// <summary>Renders of recipes that changed stay behind; those no run has read for a month go.</summary>
+    private static void ClearOut(string folder)
+    {
+        var cutoff = DateTime.UtcNow - CacheKeepsFor;
+        foreach (string old in Directory.EnumerateFiles(folder, "*.pcm"))
+        {
+            if (File.GetLastWriteTimeUtc(old) < cutoff) File.Delete(old);
+        }
+    }
+
+    internal static readonly TimeSpan CacheKeepsFor = TimeSpan.FromDays(30);
 
     private static float[] ReadFloats(BinaryReader reader)
     {

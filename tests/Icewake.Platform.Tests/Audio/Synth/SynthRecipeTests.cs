@@ -138,5 +138,17 @@ public sealed class SynthRecipeTests : IDisposable
         SynthRecipes.ForgetRendered();
         Assert.Equal(fresh, SynthRecipes.Load(recipe).Samples.ToArray());
         Assert.Equal(whole, new FileInfo(cached).Length);
+
+        // Renders of older versions of the recipe go once nothing has read them for a month; the one in use stays.
+        string stale = Path.Combine(SynthRecipes.CacheFolder, "0123456789abcdef0123456789abcdef.pcm");
+        File.WriteAllBytes(stale, new byte[16]);
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - SynthRecipes.CacheKeepsFor - TimeSpan.FromDays(1));
+        File.SetLastWriteTimeUtc(cached, DateTime.UtcNow - SynthRecipes.CacheKeepsFor + TimeSpan.FromDays(1));
+        SynthRecipes.ForgetRendered();
+        SynthRecipes.Load(recipe);
+        File.AppendAllText(recipe, "# new text, new render\n");
+        SynthRecipes.Load(recipe);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(cached));
     }
 }
