@@ -195,7 +195,8 @@ public sealed partial class AudioController : Behaviour
         controller.Engine.Preferences.SetInt(SoundKey, controller.SoundOn ? 1 : 0);
         if (controller.SoundOn)
         {
-            if (controller.Engine.Scenes.ActiveSceneBuildIndex >= 2) controller.StartSnowEngine();
+            // Only in a level: the menu has no ship, and leaving a level stops the engine for that reason.
+            if (controller.Engine.Scenes.ActiveSceneBuildIndex >= 3) controller.StartSnowEngine();
         }
         else
         {

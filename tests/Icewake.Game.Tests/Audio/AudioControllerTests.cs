@@ -134,6 +134,18 @@ public sealed class AudioControllerTests : GameTestBase
     }
 
     [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void SwitchingSoundBackOnRestartsTheEngineOnlyInALevel(int buildIndex, bool running)
+    {
+        var audio = Start((AudioController.SoundKey, 0));
+        Load(buildIndex);
+        AudioController.ToggleSound();
+        Assert.True(audio.SoundOn);
+        Assert.Equal(running, Source(audio, "snowEngine").IsPlaying);
+    }
+
+    [Theory]
     // build index → engine started at load (levels only, and not where a tutorial will start it)
     [InlineData(0, false)]
     [InlineData(1, false)]
