@@ -12,8 +12,6 @@ namespace Icewake.Game;
 /// </summary>
 public static class GameSetup
 {
-    public const string PhysicsLayersFile = "physics-layers.yaml";
-
     /// <summary>The content folder: the one given, else the nearest one with a build list above the executable.</summary>
     public static string FindContentDir(string? given = null)
     {
@@ -27,13 +25,13 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Installs the renderer on <paramref name="backend"/> and the content folder's layer matrix. Test content
-    /// folders may leave the layer file out; the built-in matrix is the same as the game's file.
+    /// Installs the renderer on <paramref name="backend"/> and the content folder's layer names and matrix.
+    /// Test content folders may leave the layer file out; then every layer touches every other.
     /// </summary>
     public static RenderSystem InstallWorld(Engine engine, string contentDir, IRenderBackend backend)
     {
         var render = RenderSystem.Install(engine, backend, new AssetLibrary(contentDir));
-        string layerFile = Path.Combine(contentDir, PhysicsLayersFile);
+        string layerFile = Path.Combine(contentDir, ContentLibrary.PhysicsLayersFile);
         if (File.Exists(layerFile)) PhysicsWorld2D.Of(engine).Layers = PhysicsLayers.Load(layerFile);
         return render;
     }

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Game.Ship;
 using Icewake.Platform.Rendering;
 
@@ -12,7 +13,7 @@ public abstract class Pickup : Icewake.Platform.Content.DataAsset
     public PickupType type;
     public Sprite? icon;
     public string pickupName = "";
-    public float effectDuration = 5f;
+    [ValueRange(0, 3600)] public float effectDuration = 5f;
 
     protected float timer;
 

@@ -154,7 +154,7 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         // Escape (a phone's back button) does what the menu button does.
-        if (Input.GetKeyDown(KeyCode.Escape)) MenuToggled();
+        if (Input.GetKeyDown(Key.Escape)) MenuToggled();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

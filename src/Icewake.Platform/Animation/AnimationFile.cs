@@ -1,5 +1,6 @@
 using System.Globalization;
 using Icewake.Platform.Content;
+using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;
 using YamlDotNet.Core;
@@ -26,7 +27,7 @@ public static class AnimationFile
     public static AnimatorController Load(string path)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "animation file not found");
-        return Parse(File.ReadAllText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal));
+        return Parse(YamlLimits.ReadText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal));
     }
 
     public static AnimatorController Parse(string yaml, string file, string name)
@@ -34,7 +35,7 @@ public static class AnimationFile
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(yaml));
+            stream.Load(YamlLimits.Parser(yaml, file));
         }
         catch (YamlException e)
         {

@@ -23,6 +23,8 @@ public sealed class SceneFile : ISceneSource
 
     string? ISceneSource.Path => Path;
 
+    public void Prepare() => Compile();
+
     public void Build(Engine engine, Scene scene) => ObjectBuilder.Build(engine, Compile(), null);
 
     internal ObjectTree Compile()

@@ -121,11 +121,12 @@ public abstract partial class Behaviour
         Start();
     }
 
-    internal void RunFixedUpdate() => FixedUpdate();
-
-    internal void RunUpdate() => Update();
-
-    internal void RunLateUpdate() => LateUpdate();
+    internal void RunStep(CallKind kind)
+    {
+        if (kind == CallKind.FixedUpdate) FixedUpdate();
+        else if (kind == CallKind.Update) Update();
+        else LateUpdate();
+    }
 
     internal void RunOnDestroy() => OnDestroy();
 
@@ -136,10 +137,11 @@ public abstract partial class Behaviour
     {
         var owner = gameObject;
         if (owner is null || IsDestroyed || owner.Engine.IsConstructing) return;
+        var faults = owner.Engine.Faults;
         if (owner.ActiveInHierarchy && !Awakened)
         {
             Awakened = true;
-            Awake();
+            faults.Run(this, CallKind.Awake, static (x, _) => x.Awake(), false);
             if (IsDestroyed) return;
         }
         bool wanted = owner.ActiveInHierarchy && enabled && Awakened && !IsDestroyed;
@@ -147,13 +149,13 @@ public abstract partial class Behaviour
         {
             EnabledState = true;
             owner.Engine.OnBehaviourEnabled(this);
-            OnEnable();
+            faults.Run(this, CallKind.OnEnable, static (x, _) => x.OnEnable(), false);
         }
         else if (!wanted && EnabledState)
         {
             EnabledState = false;
             owner.Engine.OnBehaviourDisabled(this);
-            OnDisable();
+            faults.Run(this, CallKind.OnDisable, static (x, _) => x.OnDisable(), false);
         }
     }
 }

@@ -94,17 +94,17 @@ public sealed class CoroutineScheduler
         while (c.IsRunning)
         {
             var top = c.Stack[^1];
-            bool more;
+            bool more = false, stepped = false;
             try
             {
-                more = top.MoveNext();
+                stepped = engine.Faults.Run(c.Owner, CallKind.TimedSequence, static t => t.MoveNext(), top, out more, top);
             }
-            catch (Exception e)
+            finally
             {
-                engine.Log.Error($"Timed sequence on '{c.Owner.Name}' ({c.Owner.GetType().Name}) failed: {e}");
-                Stop(c);
-                return;
+                // A sequence that threw is over, whether the fault was logged or is on its way out of the frame.
+                if (!stepped) Stop(c);
             }
+            if (!stepped) return;
             if (!c.IsRunning) return; // stopped itself or its object went inactive during the step
             if (!more)
             {

@@ -236,7 +236,7 @@ public sealed partial class Engine
             b.Enabled = false;
         }
         Coroutines.StopAll(b);
-        if (b.Awakened) Call(b, static (x, _) => x.RunOnDestroy(), false);
+        if (b.Awakened) Faults.Run(b, CallKind.OnDestroy, static (x, _) => x.RunOnDestroy(), false);
         b.IsDestroyed = true;
         OnBehaviourDisabled(b);
         if (b.RegistryIndex >= 0 && b.RegistryIndex < registry.Count && registry[b.RegistryIndex] == b)

@@ -30,6 +30,7 @@ public sealed partial class Engine : IDisposable
     private bool registryHasGaps;
     private int constructionDepth;
     private long creationCounter;
+    private bool disposed;
 
     public Engine(IFrameTimer? timer = null, Log? log = null, PreferenceStore? preferences = null)
     {
@@ -37,6 +38,7 @@ public sealed partial class Engine : IDisposable
         Time = new GameClock();
         Log = log ?? new Log();
         Log.FrameSource ??= () => Time.FrameCount;
+        Faults = new FaultPolicy(Log);
         Preferences = preferences ?? new PreferenceStore();
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
@@ -86,8 +88,11 @@ public sealed partial class Engine : IDisposable
 
     private string? persistentDataPath;
 
-    /// <summary>When true (tests, headless runs) an exception in a behaviour stops the frame; otherwise it is logged and the frame goes on.</summary>
-    public bool ThrowOnBehaviourException { get; set; } = true;
+    /// <summary>
+    /// What an exception thrown by game code does: it stops the frame (the default: tests, headless runs), or it is
+    /// logged once per place and the frame goes on (the window).
+    /// </summary>
+    public FaultPolicy Faults { get; }
 
     public bool QuitRequested { get; private set; }
 
@@ -103,6 +108,9 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         if (current == this) current = null;
+        if (disposed) return;
+        disposed = true;
+        Faults.LogSummary();
         foreach (var module in modules) (module as IDisposable)?.Dispose();
     }
 
@@ -131,9 +139,8 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < modules.Count; i++) modules[i].FrameStart(this);
 
         RunPendingStarts();
-        while (Time.PendingPhysicsTime + 1e-9 >= GameClock.PhysicsStep && Time.TimeScale > 0)
+        while (Time.PhysicsStepDue)
         {
-            Time.PendingPhysicsTime -= GameClock.PhysicsStep;
             RunPendingStarts();
             Time.InPhysicsStep = true;
             try
@@ -148,7 +155,7 @@ public sealed partial class Engine : IDisposable
             Time.CompletePhysicsStep();
         }
         // Freezing the game mid-frame drops the steps still owed, so nothing moves after the freeze.
-        if (Time.TimeScale == 0) Time.PendingPhysicsTime = 0;
+        if (Time.TimeScale == 0) Time.SkipOwedPhysics();
 
         RunPendingStarts();
         RunSteps(updateSteps);
@@ -172,38 +179,25 @@ public sealed partial class Engine : IDisposable
     {
         for (int i = 0; i < registry.Count; i++)
         {
-            if (registry[i] is { EnabledState: true } b) Call(b, static (x, focus) => x.RunApplicationFocus(focus), hasFocus);
+            if (registry[i] is { EnabledState: true } b) Faults.Run(b, CallKind.ApplicationFocus, static (x, focus) => x.RunApplicationFocus(focus), hasFocus);
         }
     }
 
     private void RunSteps(StepList list)
     {
+        var kind = list.Kind switch
+        {
+            StepKind.Fixed => CallKind.FixedUpdate,
+            StepKind.Update => CallKind.Update,
+            _ => CallKind.LateUpdate,
+        };
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
             if (b is null || !b.Started || !b.EnabledState) continue;
-            if (ThrowOnBehaviourException)
-            {
-                RunStep(b, list);
-                continue;
-            }
-            try
-            {
-                RunStep(b, list);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{b.GetType().Name} on '{b.Name}' failed: {e}");
-            }
+            Faults.Run(b, kind, static (x, k) => x.RunStep(k), kind);
         }
-    }
-
-    private void RunStep(Behaviour b, StepList list)
-    {
-        if (list == fixedSteps) b.RunFixedUpdate();
-        else if (list == updateSteps) b.RunUpdate();
-        else b.RunLateUpdate();
     }
 
     private void RunPendingStarts()
@@ -214,26 +208,9 @@ public sealed partial class Engine : IDisposable
         {
             var b = startQueue[i];
             b.StartQueued = false;
-            if (b.EnabledState && !b.Started && !b.IsDestroyed) Call(b, static (x, _) => x.RunStart(), false);
+            if (b.EnabledState && !b.Started && !b.IsDestroyed) Faults.Run(b, CallKind.Start, static (x, _) => x.RunStart(), false);
         }
         startQueue.Clear();
-    }
-
-    private void Call(Behaviour b, Action<Behaviour, bool> action, bool argument)
-    {
-        if (ThrowOnBehaviourException)
-        {
-            action(b, argument);
-            return;
-        }
-        try
-        {
-            action(b, argument);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{b.GetType().Name} on '{b.Name}' failed: {e}");
-        }
     }
 
     private void CompactLists()

@@ -16,6 +16,8 @@ internal sealed class StepList(StepKind kind)
     private readonly List<Behaviour?> items = new();
     private bool hasGaps;
 
+    public StepKind Kind => kind;
+
     public int Count => items.Count;
 
     public Behaviour? this[int index] => items[index];

@@ -18,8 +18,8 @@ public sealed class InputSystem : IEngineModule
     private readonly Touch[] touches = new Touch[MaxPointers];
     private int touchCount;
     private long orderCounter;
-    private readonly bool[] keysPressed = new bool[KeyCodes.Count];
-    private readonly bool[] keysDown = new bool[KeyCodes.Count];
+    private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    private float scrollDelta;
 
     public InputSystem(IPointerSource? source = null) => Source = source;
 
@@ -46,14 +46,11 @@ public sealed class InputSystem : IEngineModule
 
     public bool GetMouseButtonUp(int button) => button == 0 && pointers[0].Down && pointers[0].Phase == TouchPhase.Ended;
 
-    /// <summary>The key was pressed in this frame.</summary>
-    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)keysDown.Length && keysDown[(int)key];
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => (uint)key < (uint)keysDown.Length && keysDown[(int)key];
 
-    /// <summary>A key press from the host (or a test); the game sees it in the next frame.</summary>
-    public void PressKey(KeyCode key)
-    {
-        if ((uint)key < (uint)keysPressed.Length) keysPressed[(int)key] = true;
-    }
+    /// <summary>Wheel notches turned in this frame; positive is away from the user.</summary>
+    public float MouseScrollDelta => scrollDelta;
 
     /// <summary>The mouse's position in screen pixels, y up (z is 0), also while no button is held.</summary>
     public Vector3 MousePosition => new(pointers[0].Position, 0);
@@ -72,11 +69,8 @@ public sealed class InputSystem : IEngineModule
 
     internal void BeginFrame(int frame)
     {
-        for (int k = 0; k < keysDown.Length; k++)
-        {
-            keysDown[k] = keysPressed[k];
-            keysPressed[k] = false;
-        }
+        Array.Clear(keysDown);
+        scrollDelta = 0;
         for (int i = 0; i < MaxPointers; i++)
         {
             ref var p = ref pointers[i];
@@ -99,6 +93,13 @@ public sealed class InputSystem : IEngineModule
     /// <summary>Applies one event; false when it must wait for a later frame.</summary>
     private bool Apply(in PointerEvent e, int frame)
     {
+        if (e.Action is PointerAction.KeyDown or PointerAction.Scroll)
+        {
+            if (e.Action == PointerAction.Scroll) scrollDelta += e.Y;
+            else if ((uint)e.Key < (uint)keysDown.Length) keysDown[(int)e.Key] = true;
+            Recorder?.Write(e with { Frame = frame });
+            return true;
+        }
         ref var p = ref pointers[Math.Clamp(e.Pointer, 0, MaxPointers - 1)];
         bool active = p.Down && p.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         bool endedNow = p.Down && !active;

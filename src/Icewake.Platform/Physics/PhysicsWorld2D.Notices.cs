@@ -161,14 +161,18 @@ public sealed partial class PhysicsWorld2D
 
     private void Notify(Behaviour behaviour, ContactPhase phase, Collider2D other, Collision2D? solid)
     {
-        try
+        if (solid is null)
         {
-            if (solid is null) behaviour.RunTriggerNotice(phase, other);
-            else behaviour.RunCollisionNotice(phase, solid);
+            engine.Faults.Run(behaviour, CallKind.ContactNotice, static (b, n) => b.RunTriggerNotice(n.Phase, n.Other), (Phase: phase, Other: other),
+                TriggerNoticeNames[(int)phase]);
         }
-        catch (Exception e) when (!engine.ThrowOnBehaviourException)
+        else
         {
-            engine.Log.Error($"{behaviour.GetType().Name} on '{behaviour.Name}' failed: {e}");
+            engine.Faults.Run(behaviour, CallKind.ContactNotice, static (b, c) => b.RunCollisionNotice(c.Phase, c.Solid), (Phase: phase, Solid: solid),
+                CollisionNoticeNames[(int)phase]);
         }
     }
+
+    private static readonly string[] TriggerNoticeNames = ["OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D"];
+    private static readonly string[] CollisionNoticeNames = ["OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D"];
 }

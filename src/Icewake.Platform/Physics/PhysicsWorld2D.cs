@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule
     private readonly World world;
     private readonly StaticGroups statics;
     private readonly List<Rigidbody2D> movingBodies = new();
-    private PhysicsLayers layers = PhysicsLayers.CreateDefault();
+    private PhysicsLayers layers = new();
 
     private PhysicsWorld2D(Engine engine)
     {

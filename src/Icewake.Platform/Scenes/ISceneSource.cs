@@ -8,6 +8,11 @@ public interface ISceneSource
     /// <summary>The content file this source reads, if any (for messages).</summary>
     string? Path { get; }
 
+    /// <summary>Reads and checks what the scene needs, throwing <see cref="ContentException"/> on a fault, before the old scene goes.</summary>
+    void Prepare()
+    {
+    }
+
     /// <summary>Creates the scene's objects with <see cref="Engine.CreateObject"/>; they wake after the whole scene is built.</summary>
     void Build(Engine engine, Scene scene);
 }

@@ -37,12 +37,19 @@ public sealed class SceneManager
 
     public int ActiveSceneBuildIndex => ActiveScene.BuildIndex;
 
-    /// <summary>Asks for a scene load at the end of this frame.</summary>
-    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    /// <summary>
+    /// Asks for a scene load at the end of this frame. A build index outside the build list is refused with one
+    /// error line and the current scene goes on; so is a scene whose file fails its check, when the load comes due.
+    /// </summary>
+    public bool LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (buildIndex < 0 || buildIndex >= BuildList.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"scene {buildIndex} is not in the build list (0–{BuildList.Count - 1})");
+        if (!IsInBuildList(buildIndex))
+        {
+            engine.Log.Error($"{NotInBuildList(buildIndex)}; '{ActiveScene.Name}' goes on");
+            return false;
+        }
         pending.Add((buildIndex, mode));
+        return true;
     }
 
     public bool HasPendingLoads => pending.Count > 0;
@@ -54,16 +61,32 @@ public sealed class SceneManager
         if (pending.Count == 0) return;
         var batch = pending.ToArray();
         pending.Clear();
-        foreach (var (index, mode) in batch) Load(index, mode);
+        foreach (var (index, mode) in batch)
+        {
+            try
+            {
+                BuildList[index].Source.Prepare();
+            }
+            catch (ContentException e)
+            {
+                engine.Log.Error($"{e.Message}; scene {index} not loaded, '{ActiveScene.Name}' goes on");
+                continue;
+            }
+            Load(index, mode);
+        }
     }
 
     /// <summary>Loads a scene at once. Tools and tests use this; the game asks through <see cref="LoadScene"/>.</summary>
     public Scene LoadNow(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (buildIndex < 0 || buildIndex >= BuildList.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"scene {buildIndex} is not in the build list (0–{BuildList.Count - 1})");
+        if (!IsInBuildList(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), NotInBuildList(buildIndex));
+        BuildList[buildIndex].Source.Prepare();
         return Load(buildIndex, mode);
     }
+
+    private bool IsInBuildList(int buildIndex) => buildIndex >= 0 && buildIndex < BuildList.Count;
+
+    private string NotInBuildList(int buildIndex) => $"scene {buildIndex} is not in the build list (0–{BuildList.Count - 1})";
 
     private Scene Load(int index, LoadSceneMode mode)
     {
@@ -76,7 +99,14 @@ public sealed class SceneManager
         loaded.Add(created);
         if (mode == LoadSceneMode.Single) ActiveScene = created;
         engine.BuildScene(created, entry.Source);
-        SceneLoaded?.Invoke(created, mode);
+        if (SceneLoaded is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                engine.Faults.Run(handler, CallKind.SceneLoaded, created.Name, static x => ((Action<Scene, LoadSceneMode>)x.Handler)(x.Scene, x.Mode),
+                    (Handler: handler, Scene: created, Mode: mode));
+            }
+        }
         return created;
     }
 

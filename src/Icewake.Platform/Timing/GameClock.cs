@@ -2,8 +2,10 @@ namespace Icewake.Platform.Timing;
 
 /// <summary>
 /// The engine's clocks. Game time is scaled by <see cref="TimeScale"/> and stands still at 0;
-/// real time always runs. During a physics step the game-time readings are those of the step,
-/// so rules written in physics steps see the step's own clock.
+/// real time always runs. There is one game clock: the frames advance it, and the physics steps follow it,
+/// each reading the time at which it begins, never more than one step behind the frame. Steps still owed
+/// when the game freezes are skipped, not lost, so a time read in a step and one read in a frame agree on
+/// what has passed however often the game paused.
 /// </summary>
 public sealed class GameClock
 {
@@ -58,7 +60,13 @@ public sealed class GameClock
         }
     }
 
-    internal double PendingPhysicsTime { get; set; }
+    /// <summary>Game time the frames have advanced that the physics steps have not yet covered.</summary>
+    internal double PendingPhysicsTime => frameTime - fixedTime;
+
+    internal bool PhysicsStepDue => timeScale > 0 && PendingPhysicsTime + 1e-9 >= PhysicsStep;
+
+    /// <summary>Drops the steps still owed: the physics clock jumps to the frame's time, so nothing moves for that time.</summary>
+    internal void SkipOwedPhysics() => fixedTime = frameTime;
 
     internal void BeginFrame(double realSeconds)
     {
@@ -69,13 +77,11 @@ public sealed class GameClock
         double scaled = Math.Min(realSeconds, MaxFrameSeconds) * timeScale;
         frameDelta = (float)scaled;
         frameTime += scaled;
-        PendingPhysicsTime += scaled;
     }
 
     internal void CompletePhysicsStep()
     {
         PhysicsStepCount++;
-        // Counted, not summed, so the physics clock never drifts from the step count.
-        fixedTime = PhysicsStepCount * (double)PhysicsStep;
+        fixedTime += PhysicsStep;
     }
 }

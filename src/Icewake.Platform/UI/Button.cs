@@ -85,7 +85,12 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!interactable || !IsActiveAndEnabled) return;
         // Indexing: a call may change the list (a menu rebinding its buttons).
-        for (int i = 0; i < OnClick.Count; i++) OnClick[i].Invoke();
+        // Each call is the game's own: one that throws does not keep the others from running.
+        for (int i = 0; i < OnClick.Count; i++)
+        {
+            var call = OnClick[i];
+            Engine.Faults.Run(call.Target, CallKind.UiEvent, static (_, c) => c.Invoke(), call, call.MethodName);
+        }
     }
 
     private void ApplyLook()

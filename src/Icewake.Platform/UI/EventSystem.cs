@@ -168,19 +168,14 @@ public sealed class EventSystem
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not T handler || !behaviours[i].IsActiveAndEnabled) continue;
-            if (target.Engine.ThrowOnBehaviourException)
-            {
-                call(handler, data);
-                continue;
-            }
-            try
-            {
-                call(handler, data);
-            }
-            catch (Exception e)
-            {
-                target.Engine.Log.Error($"{behaviours[i].GetType().Name} on '{target.Name}' failed handling a pointer: {e}");
-            }
+            target.Engine.Faults.Run(behaviours[i], CallKind.UiEvent, static (b, x) => x.Call((T)(object)b, x.Data), (Call: call, Data: data),
+                HandlerName<T>.Name);
         }
+    }
+
+    private static class HandlerName<T>
+    {
+        // The handler interface's one method: IPointerDownHandler -> OnPointerDown.
+        public static readonly string Name = typeof(T).GetMethods() is [var only] ? only.Name : typeof(T).Name;
     }
 }

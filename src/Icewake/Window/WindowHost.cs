@@ -1,3 +1,4 @@
+using Icewake.Platform.Core;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -9,7 +10,7 @@ namespace Icewake.Window;
 /// <summary>
 /// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
 /// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
-/// a screenshot, Escape is the game's back key; losing or gaining focus is passed to the game.
+/// a screenshot; losing or gaining focus is passed to the game.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -56,6 +57,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
         session = GameSession.Create(options, timer, renderer, new MousePointer(CurrentLetterbox));
+        // A player's game goes on past a broken behaviour; each fault is logged once and counted.
+        session.Engine.Faults.Mode = FaultMode.Log;
         session.LoadStartScene();
     }
 
@@ -112,7 +115,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
-        if (Pressed(keys, Keys.Escape)) s.Input.PressKey(Icewake.Platform.Input.KeyCode.Escape);
         if (Pressed(keys, Keys.F12))
         {
             string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");

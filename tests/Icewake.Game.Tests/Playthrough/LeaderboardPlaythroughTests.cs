@@ -20,25 +20,27 @@ public class LeaderboardPlaythroughTests : GameTestBase
         Assert.True(await services.InitializeAsync());
 
         var run = new LevelRunner(Engine);
+        // The start-up scene hands on to the menu, which opens on level 1: press play.
+        run.Tap(10, LevelRunner.PlayButtonOnScreen);
         // First run at full throttle, then retry from the result screen.
-        run.Drag(60, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
-        run.Release(1400, new Vector2(0, LevelRunner.JoystickRadius));
-        run.Tap(1410, RetryButton);
+        run.Drag(72, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
+        run.Release(1412, new Vector2(0, LevelRunner.JoystickRadius));
+        run.Tap(1422, RetryButton);
         // Second run with the knob held lower: a slower time.
-        run.Drag(1460, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius * 0.6f), 8));
-        run.Release(4000, new Vector2(0, LevelRunner.JoystickRadius * 0.6f));
+        run.Drag(1472, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius * 0.6f), 8));
+        run.Release(4012, new Vector2(0, LevelRunner.JoystickRadius * 0.6f));
         // Over the second result screen: open the pause menu, then the level's board.
-        run.Tap(4010, PauseButton);
-        run.Tap(4020, TimesButton);
+        run.Tap(4022, PauseButton);
+        run.Tap(4032, TimesButton);
         run.Start();
 
-        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 5), "the start-up scene did not pass on to level 1");
-        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 1400), "the first run never finished");
-        Assert.True(run.RunUntil(() => Engine.Time.FrameCount > 1410 && GameManager.State == GameState.Active, 600), "retry did not restart the level");
-        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 4000 - Engine.Time.FrameCount), "the second run never finished");
+        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 20), "the menu's play button did not start level 1");
+        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 1412), "the first run never finished");
+        Assert.True(run.RunUntil(() => Engine.Time.FrameCount > 1422 && GameManager.State == GameState.Active, 600), "retry did not restart the level");
+        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 4012 - Engine.Time.FrameCount), "the second run never finished");
         Assert.Equal(0, Engine.Time.TimeScale);
 
-        Assert.True(run.RunUntil(() => Engine.FindObjectOfType<LeaderboardScreen>() is not null, 4100 - Engine.Time.FrameCount), "the times button showed no board");
+        Assert.True(run.RunUntil(() => Engine.FindObjectOfType<LeaderboardScreen>() is not null, 4112 - Engine.Time.FrameCount), "the times button showed no board");
         var screen = Engine.FindObjectOfType<LeaderboardScreen>()!;
         Assert.Equal("Level 1", screen.Board);
         var rows = Rows(screen);

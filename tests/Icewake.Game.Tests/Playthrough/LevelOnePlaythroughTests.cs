@@ -12,14 +12,16 @@ public class LevelOnePlaythroughTests : GameTestBase
     public void FullThrottleUpTheCourseFinishesTheLevelAndOpensLevelTwo()
     {
         var run = new LevelRunner(Engine);
+        // The start-up scene hands on to the menu, which opens on level 1: press play.
+        run.Tap(10, LevelRunner.PlayButtonOnScreen);
         // Push the knob to the top of its circle and keep it there.
-        run.Drag(60, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
+        run.Drag(72, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
         // Long after the finish: lift the thumb, then tap the result screen's next-level button.
-        run.Release(1400, new Vector2(0, LevelRunner.JoystickRadius));
-        run.Tap(1410, NextButtonOnScreen);
+        run.Release(1412, new Vector2(0, LevelRunner.JoystickRadius));
+        run.Tap(1422, NextButtonOnScreen);
         run.Start();
 
-        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 5), "the start-up scene did not pass on to level 1");
+        Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 20), "the menu's play button did not start level 1");
         Assert.Equal(1, GameManager.CurrentLevel);
 
         bool finished = run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 40);

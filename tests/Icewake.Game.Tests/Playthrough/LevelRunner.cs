@@ -31,9 +31,12 @@ internal sealed class LevelRunner
     public string ContentDir { get; }
 
     /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels.</summary>
-    public static readonly Vector2 JoystickCentre = new(540, 240.3f);
+    public static readonly Vector2 JoystickCentre = new(890, 210);
 
-    public const float JoystickRadius = 115;
+    public const float JoystickRadius = 105;
+
+    /// <summary>The main menu's play button.</summary>
+    public static readonly Vector2 PlayButtonOnScreen = new(895, 195);
 
     /// <summary>Presses on the joystick and drags to (dx, dy) knob offsets, one move per frame, holding the last.</summary>
     public LevelRunner Drag(int frame, params Vector2[] knobOffsets)

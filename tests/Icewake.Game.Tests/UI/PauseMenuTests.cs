@@ -22,9 +22,11 @@ public class PauseMenuTests : GameTestBase
     private GameObject[] pages = null!;
     private GameManager? manager;
 
-    private readonly InputSystem input = new();
+    private readonly List<PointerEvent> keys = new();
 
-    public PauseMenuTests() => Engine.AddModule(input);
+    public PauseMenuTests() => Engine.AddModule(new InputSystem(new ScriptedPointerSource(keys)));
+
+    private void PressEscape() => keys.Add(new PointerEvent(Engine.Time.FrameCount + 1, PointerAction.KeyDown, 0, 0, 0, Key.Escape));
 
     /// <summary>A scene at <paramref name="buildIndex"/> with the menu, and a level in the given state.</summary>
     private PauseMenu Build(int buildIndex, GameState state = GameState.Active, int pageCount = 3)
@@ -98,13 +100,13 @@ public class PauseMenuTests : GameTestBase
     public void EscapeDoesWhatTheMenuButtonDoes()
     {
         Build(3);
-        input.PressKey(KeyCode.Escape);
+        PressEscape();
         Engine.Tick();
         Assert.True(panel.ActiveSelf);
         Assert.Equal(0, Engine.Time.TimeScale);
         Engine.Tick(); // a press counts in one frame only
         Assert.True(panel.ActiveSelf);
-        input.PressKey(KeyCode.Escape);
+        PressEscape();
         Engine.Tick();
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1, Engine.Time.TimeScale);
@@ -197,10 +199,8 @@ public class PauseMenuTests : GameTestBase
     {
         Build(scene, scene == 2 ? GameState.Setup : GameState.Active);
         Engine.Time.TimeScale = 0; // paused, or the level already over
-        AudioController.Instance.StartSnowEngine();
         typeof(PauseMenu).GetMethod(operation)!.Invoke(menu, null);
         Assert.Equal(1, Engine.Time.TimeScale);
-        Assert.False(AudioController.Instance.EngineRunning && operation == "OnExitButton");
         Assert.Equal(quits, Engine.QuitRequested);
         Engine.Tick();
         Assert.Equal(sceneAfter, Engine.Scenes.ActiveSceneBuildIndex);

@@ -1,5 +1,7 @@
 using Icewake.Platform.Core;
+using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Scenes;
+using Icewake.Platform.Tests.Content;
 
 namespace Icewake.Platform.Tests.Core;
 
@@ -66,11 +68,36 @@ public class SceneTests
             journal.Where(j => !steps.Any(j.EndsWith)));
     }
 
-    [Fact]
-    public void LoadingAnIndexOutsideTheBuildListIsRefused()
+    [Theory]
+    [InlineData(3, FaultMode.Throw)]
+    [InlineData(3, FaultMode.Log)]
+    [InlineData(-1, FaultMode.Throw)]
+    [InlineData(4, FaultMode.Log)]
+    [InlineData(4, FaultMode.Throw)]
+    public void AGameLoadOfAMissingOrBrokenSceneIsRefusedWithOneLineAndTheSceneGoesOn(int buildIndex, FaultMode mode)
     {
-        using var engine = EngineWithScenes(new List<string>());
-        Assert.Throws<ArgumentOutOfRangeException>(() => engine.Scenes.LoadScene(3));
+        using var content = new TempContent();
+        content.Write("broken.scene.yaml", "objects:\n  - name: Rock\n    components:\n      - NoSuchClass: {}\n");
+        var journal = new List<string>();
+        using var engine = EngineWithScenes(journal);
+        // Index 3 is past the list; index 4 a scene file that fails its check.
+        engine.Scenes.BuildList.Add("Nowhere", (_, _) => { }).Add("broken", content.Library.Scene("broken.scene.yaml"));
+        engine.Faults.Mode = mode;
+        var capture = new CaptureLogSink();
+        engine.Log.AddSink(capture);
+        engine.Scenes.LoadNow(1);
+        engine.Tick();
+        journal.Clear();
+
+        engine.Scenes.LoadScene(buildIndex == 3 ? 5 : buildIndex);
+        engine.RunFrames(2);
+
+        var error = Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(buildIndex == 4 ? "broken.scene.yaml(4," : "is not in the build list (0–4)", error.Message);
+        Assert.EndsWith("'Menu' goes on", error.Message);
+        Assert.Equal(1, engine.Scenes.ActiveSceneBuildIndex);
+        Assert.Equal(2, journal.Count(j => j == "MenuObject.Update"));
+        Assert.DoesNotContain("MenuObject.OnDisable", journal);
     }
 
     [Fact]

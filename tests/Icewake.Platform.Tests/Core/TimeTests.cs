@@ -1,5 +1,6 @@
 using System.Collections;
 using Icewake.Platform.Core;
+using Icewake.Platform.Timing;
 
 namespace Icewake.Platform.Tests.Core;
 
@@ -101,5 +102,113 @@ public class TimeTests
         s.GameObject.SetActive(true);
         engine.RunFrames(20);
         Assert.Equal(new[] { "begin" }, s.Events);
+    }
+}
+
+public class OneClockTests
+{
+    /// <summary>Starts a "level" in a physics step and finishes it in a frame step, as the level controller does.</summary>
+    private sealed class LevelTimer : Behaviour
+    {
+        public int StartFrame = -1;
+        public int FinishFrame = -1;
+        public double StartedAt = -1;
+        public double FinishedAt = -1;
+        public bool Begin;
+        public int LengthInFrames;
+
+        protected override void FixedUpdate()
+        {
+            if (!Begin || StartedAt >= 0) return;
+            StartedAt = Time.TimeAsDouble;
+            StartFrame = Time.FrameCount;
+        }
+
+        protected override void Update()
+        {
+            if (StartedAt < 0 || FinishedAt >= 0 || Time.FrameCount < StartFrame + LengthInFrames) return;
+            FinishedAt = Time.TimeAsDouble;
+            FinishFrame = Time.FrameCount;
+        }
+    }
+
+    private sealed class Bell : Behaviour
+    {
+        public double ScheduledAt = -1;
+        public int ScheduledFrame;
+        public double RangAt = -1;
+        public int RangFrame;
+        public double SequenceEndedAt = -1;
+
+        protected override void FixedUpdate()
+        {
+            if (ScheduledAt >= 0) return;
+            ScheduledAt = Time.TimeAsDouble;
+            ScheduledFrame = Time.FrameCount;
+            Invoke(nameof(Ring), 0.5f);
+            StartCoroutine(Wait());
+        }
+
+        public void Ring()
+        {
+            RangAt = Time.TimeAsDouble;
+            RangFrame = Time.FrameCount;
+        }
+
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.5f);
+            SequenceEndedAt = Time.TimeAsDouble;
+        }
+    }
+
+    /// <summary>A level ends, the game freezes, the next level starts: 100 times, each ending a frame into a physics step.</summary>
+    private static void PauseAndResume(Engine engine, int cycles)
+    {
+        for (int i = 0; i < cycles; i++)
+        {
+            engine.RunFrames(7);
+            engine.Time.TimeScale = 0;
+            engine.RunFrames(3);
+            engine.Time.TimeScale = 1;
+        }
+    }
+
+    [Fact]
+    public void AfterAHundredPausesALevelStartedInAPhysicsStepAndFinishedInAFrameIsTimedToTheFrame()
+    {
+        using var engine = new Engine();
+        var timer = engine.CreateObject("level").AddComponent<LevelTimer>();
+        timer.LengthInFrames = 600;
+        PauseAndResume(engine, 100);
+
+        timer.Begin = true;
+        engine.RunFrames(700);
+
+        Assert.True(timer.FinishedAt > 0);
+        double measured = timer.FinishedAt - timer.StartedAt;
+        // The start was read as its step began, and a step ends at most one step before its frame's time:
+        // so the step's reading lags its frame by one to two steps, never more, however many pauses came before.
+        double frames = (timer.FinishFrame - timer.StartFrame) / 60.0;
+        Assert.InRange(measured - frames, GameClock.PhysicsStep - 1e-6, 2 * GameClock.PhysicsStep);
+        Assert.InRange(engine.Time.TimeAsDouble - engine.Time.FixedTime, 0, GameClock.PhysicsStep);
+    }
+
+    [Fact]
+    public void DelayedCallsAndWaitsBegunInAPhysicsStepWaitTheirFullTimeAfterPauses()
+    {
+        using var engine = new Engine();
+        PauseAndResume(engine, 100);
+        var bell = engine.CreateObject("bell").AddComponent<Bell>();
+
+        engine.RunFrames(60);
+
+        Assert.True(bell.RangAt > 0);
+        foreach (double endedAt in new[] { bell.RangAt, bell.SequenceEndedAt })
+        {
+            Assert.InRange(endedAt - bell.ScheduledAt, 0.5 - 1e-6, 0.5 + GameClock.PhysicsStep + 1.0 / 60);
+        }
+        // Counted in frames too: half a second, less the one to two steps by which the step's reading lags its frame.
+        Assert.InRange((bell.RangFrame - bell.ScheduledFrame) / 60.0, 0.5 - 2 * GameClock.PhysicsStep, 0.5 - GameClock.PhysicsStep + 1.0 / 60 + 1e-9);
     }
 }

@@ -32,10 +32,7 @@ internal static class ValidateCommand
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        var library = new ContentLibrary(root, GameContentTypes.Create());
-        var report = ContentValidator.Validate(library);
-        // Level counts need scenes that load; check them only once every file is sound.
-        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
+        var report = Check(root);
         foreach (var problem in report.Problems)
         {
             string place = problem.Line > 0 ? $"({problem.Line},{problem.Column})" : "";
@@ -45,5 +42,16 @@ internal static class ValidateCommand
             ? $"content OK: {report.FilesChecked} files checked in {ContentFolder.Display(root)}"
             : $"{report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")} in {report.FilesChecked} files checked");
         return report.Ok ? 0 : 1;
+    }
+
+    /// <summary>Every problem of the content folder: the files one by one, then what the game needs of them together.</summary>
+    public static ValidationReport Check(string root)
+    {
+        var library = new ContentLibrary(root, GameContentTypes.Create());
+        var report = ContentValidator.Validate(library);
+        // Level rules and counts need scenes that load; check them only once every file is sound.
+        if (report.Ok) report = report with { Problems = Authoring.GameRulesCheck.Run(library) };
+        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
+        return report;
     }
 }
