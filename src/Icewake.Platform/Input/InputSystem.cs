@@ -19,6 +19,7 @@ public sealed class InputSystem : IEngineModule
     private int touchCount;
     private long orderCounter;
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
     private float scrollDelta;
 
     public InputSystem(IPointerSource? source = null) => Source = source;
@@ -52,6 +53,12 @@ public sealed class InputSystem : IEngineModule
     /// <summary>Wheel notches turned in this frame; positive is away from the user.</summary>
     public float MouseScrollDelta => scrollDelta;
 
+    /// <summary>A key press from the host or a test, outside the event script; the game sees it in the next frame.</summary>
+    public void PressKey(Key key)
+    {
+        if ((uint)key < (uint)keysPressed.Length) keysPressed[(int)key] = true;
+    }
+
     /// <summary>The mouse's position in screen pixels, y up (z is 0), also while no button is held.</summary>
     public Vector3 MousePosition => new(pointers[0].Position, 0);
 
@@ -69,7 +76,8 @@ public sealed class InputSystem : IEngineModule
 
     internal void BeginFrame(int frame)
     {
-        Array.Clear(keysDown);
+        Array.Copy(keysPressed, keysDown, keysDown.Length);
+        Array.Clear(keysPressed);
         scrollDelta = 0;
         for (int i = 0; i < MaxPointers; i++)
         {

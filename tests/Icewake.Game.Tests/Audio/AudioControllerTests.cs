@@ -289,6 +289,7 @@ public sealed class AudioControllerTests : GameTestBase
     [Fact]
     public void ASecondControllerLogsTheErrorAndRemovesItselfWhileTheFirstCarriesOn()
     {
+        ExpectError(AudioController.DuplicateError);
         var first = Start();
         var second = Controller(Engine, "Audio Controller (2)");
         Load(2);

@@ -22,11 +22,9 @@ public class PauseMenuTests : GameTestBase
     private GameObject[] pages = null!;
     private GameManager? manager;
 
-    private readonly List<PointerEvent> keys = new();
+    private readonly InputSystem input = new();
 
-    public PauseMenuTests() => Engine.AddModule(new InputSystem(new ScriptedPointerSource(keys)));
-
-    private void PressEscape() => keys.Add(new PointerEvent(Engine.Time.FrameCount + 1, PointerAction.KeyDown, 0, 0, 0, Key.Escape));
+    public PauseMenuTests() => Engine.AddModule(input);
 
     /// <summary>A scene at <paramref name="buildIndex"/> with the menu, and a level in the given state.</summary>
     private PauseMenu Build(int buildIndex, GameState state = GameState.Active, int pageCount = 3)
@@ -100,13 +98,13 @@ public class PauseMenuTests : GameTestBase
     public void EscapeDoesWhatTheMenuButtonDoes()
     {
         Build(3);
-        PressEscape();
+        input.PressKey(Key.Escape);
         Engine.Tick();
         Assert.True(panel.ActiveSelf);
         Assert.Equal(0, Engine.Time.TimeScale);
         Engine.Tick(); // a press counts in one frame only
         Assert.True(panel.ActiveSelf);
-        PressEscape();
+        input.PressKey(Key.Escape);
         Engine.Tick();
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1, Engine.Time.TimeScale);
@@ -199,8 +197,10 @@ public class PauseMenuTests : GameTestBase
     {
         Build(scene, scene == 2 ? GameState.Setup : GameState.Active);
         Engine.Time.TimeScale = 0; // paused, or the level already over
+        AudioController.Instance.StartSnowEngine();
         typeof(PauseMenu).GetMethod(operation)!.Invoke(menu, null);
         Assert.Equal(1, Engine.Time.TimeScale);
+        Assert.False(AudioController.Instance.snowEngine?.IsPlaying == true && operation == "OnExitButton");
         Assert.Equal(quits, Engine.QuitRequested);
         Engine.Tick();
         Assert.Equal(sceneAfter, Engine.Scenes.ActiveSceneBuildIndex);
