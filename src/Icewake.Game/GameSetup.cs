@@ -13,15 +13,33 @@ namespace Icewake.Game;
 public static class GameSetup
 {
     /// <summary>The content folder: the one given, else the nearest one with a build list above the executable.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder given is not a content folder, or none was found.</exception>
     public static string FindContentDir(string? given = null)
     {
-        if (given is not null) return Path.GetFullPath(given);
+        if (given is not null)
+        {
+            string full = Path.GetFullPath(given);
+            string? problem = ContentFolderProblem(full);
+            if (problem is not null) throw new DirectoryNotFoundException($"--content {given}: {problem}");
+            return full;
+        }
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");
             if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildListFile))) return candidate;
         }
-        throw new DirectoryNotFoundException($"no content folder with a {ContentLibrary.BuildListFile} was found above {AppContext.BaseDirectory}");
+        throw new DirectoryNotFoundException(
+            $"no content folder (one holding {ContentLibrary.BuildListFile}) was found above {AppContext.BaseDirectory}; point at it with --content DIR");
+    }
+
+    /// <summary>Why <paramref name="dir"/> is not a content folder, or null when it is one.</summary>
+    public static string? ContentFolderProblem(string dir)
+    {
+        if (File.Exists(dir)) return "that is a file, not a content folder";
+        if (!Directory.Exists(dir)) return "no such folder";
+        if (!File.Exists(Path.Combine(dir, ContentLibrary.BuildListFile)))
+            return $"not a content folder: it has no {ContentLibrary.BuildListFile}";
+        return null;
     }
 
     /// <summary>

@@ -220,15 +220,7 @@ public sealed partial class Engine : IDisposable
         lateSteps.Compact();
         Coroutines.Compact();
         if (!registryHasGaps) return;
-        int write = 0;
-        for (int read = 0; read < registry.Count; read++)
-        {
-            var b = registry[read];
-            if (b is null) continue;
-            b.RegistryIndex = write;
-            registry[write++] = b;
-        }
-        registry.RemoveRange(write, registry.Count - write);
+        GapList.CloseGaps(registry, false, static (b, index, _) => b.RegistryIndex = index);
         registryHasGaps = false;
     }
 

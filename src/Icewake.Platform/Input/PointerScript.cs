@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using System.Globalization;
 using Icewake.Platform.Scenes;
 

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
 using Icewake.Platform.Scenes;

@@ -23,7 +23,7 @@ public sealed partial class ExamplePanelTests : IDisposable
     {
         var blocks = YamlBlocks().Matches(File.ReadAllText(DocsFile())).Select(m => m.Groups[1].Value).ToArray();
         Write("animations/counter.anim.yaml", blocks[0]);
-        Write("scenes/panel.scene.yaml", blocks[1]);
+        Write("scenes/panel.scene.yaml", blocks.First(b => b.Contains("objects:", StringComparison.Ordinal)));
         var types = AnimationFile.RegisterLoader(new ContentTypes().AddAssembly(typeof(ExamplePanelTests).Assembly));
         types.RegisterAssetLoader(request => new Sprite(request.Reference, Sheet, new Rectangle(0, 0, 32, 32), new Vector2(0.5f), 100, new Vector4(8)));
         var library = new ContentLibrary(root, types);

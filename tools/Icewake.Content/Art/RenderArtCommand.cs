@@ -6,6 +6,12 @@ public static class RenderArtCommand
 {
     public const string IconSprite = "app-icon";
 
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"render-art: {problem} (usage: Icewake.Content render-art [--root DIR] [--out DIR] [--sheet DIR])");
+        return 2;
+    }
+
     public static int Run(string[] args)
     {
         string? root = null, output = null, sheet = null;
@@ -13,19 +19,20 @@ public static class RenderArtCommand
         {
             switch (args[i])
             {
-                case "--root" when i + 1 < args.Length:
-                    root = args[++i];
+                case "--root":
+                    root = Commands.ContentFolder.OptionValue(args, ref i);
+                    if (root is null) return Usage("option '--root' needs a folder");
                     break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
+                case "--out":
+                    output = Commands.ContentFolder.OptionValue(args, ref i);
+                    if (output is null) return Usage("option '--out' needs a folder");
                     break;
-                case "--sheet" when i + 1 < args.Length:
-                    sheet = args[++i];
+                case "--sheet":
+                    sheet = Commands.ContentFolder.OptionValue(args, ref i);
+                    if (sheet is null) return Usage("option '--sheet' needs a folder");
                     break;
                 default:
-                    Console.Error.WriteLine($"render-art: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: Icewake.Content render-art [--root DIR] [--out DIR] [--sheet DIR]");
-                    return 2;
+                    return Usage($"unknown argument '{args[i]}'");
             }
         }
 
