@@ -1,4 +1,5 @@
 using Icewake.Game.Level;
+using Icewake.Game.UI;
 using Icewake.Platform.Services;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -7,10 +8,14 @@ namespace Icewake.Game.Tests.Playthrough;
 
 public class LeaderboardPlaythroughTests : GameTestBase
 {
-    /// <summary>Screen positions on a 1080×1920 screen, y up: the result screen's retry, the pause button, the menu's times button.</summary>
-    private static readonly Vector2 RetryButton = new(540, 910);
-    private static readonly Vector2 PauseButton = new(995, 1525);
-    private static readonly Vector2 TimesButton = new(270, 1030);
+    /// <summary>Taps a button where the screen shows it, once it has had a moment to settle (panels pop in).</summary>
+    private void TapWhenShown(LevelRunner run, string button)
+    {
+        run.RunUntil(() => false, 30);
+        var rect = Engine.FindObject(button)!.GetComponent<RectTransform>()!;
+        run.Tap(Engine.Time.FrameCount + 2, rect.ScreenRect.Center);
+        run.RunUntil(() => false, 5);
+    }
 
     [Fact]
     public async Task TwoFinishesOfLevelOneAreRankedOnItsBoard()
@@ -22,25 +27,28 @@ public class LeaderboardPlaythroughTests : GameTestBase
         var run = new LevelRunner(Engine);
         // The start-up scene hands on to the menu, which opens on level 1: press play.
         run.Tap(10, LevelRunner.PlayButtonOnScreen);
-        // First run at full throttle, then retry from the result screen.
+        // First run at full throttle.
         run.Drag(72, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
-        run.Release(1412, new Vector2(0, LevelRunner.JoystickRadius));
-        run.Tap(1422, RetryButton);
-        // Second run with the knob held lower: a slower time.
-        run.Drag(1472, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius * 0.6f), 8));
-        run.Release(4012, new Vector2(0, LevelRunner.JoystickRadius * 0.6f));
-        // Over the second result screen: open the pause menu, then the level's board.
-        run.Tap(4022, PauseButton);
-        run.Tap(4032, TimesButton);
         run.Start();
 
         Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 20), "the menu's play button did not start level 1");
-        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 1412), "the first run never finished");
-        Assert.True(run.RunUntil(() => Engine.Time.FrameCount > 1422 && GameManager.State == GameState.Active, 600), "retry did not restart the level");
-        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 4012 - Engine.Time.FrameCount), "the second run never finished");
+        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 30), "the first run never finished");
+        run.Release(Engine.Time.FrameCount + 1, new Vector2(0, LevelRunner.JoystickRadius));
+        TapWhenShown(run, "Retry");
+        Assert.True(run.RunUntil(() => GameManager.State == GameState.Active, 300), "retry did not restart the level");
+
+        // Second run with the knob held lower: a slower time.
+        int frame = Engine.Time.FrameCount + 10;
+        run.Drag(frame, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius * 0.6f), 8));
+        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 45), "the second run never finished");
+        run.Release(Engine.Time.FrameCount + 1, new Vector2(0, LevelRunner.JoystickRadius * 0.6f));
         Assert.Equal(0, Engine.Time.TimeScale);
 
-        Assert.True(run.RunUntil(() => Engine.FindObjectOfType<LeaderboardScreen>() is not null, 4112 - Engine.Time.FrameCount), "the times button showed no board");
+        // Over the second result screen: open the pause menu, then the level's board.
+        TapWhenShown(run, "Menu Button");
+        Assert.True(run.RunUntil(() => Engine.FindObjectOfType<PauseMenu>()!.menu!.ActiveSelf, 60), "the pause button did not open the menu");
+        TapWhenShown(run, "Leaderboard");
+        Assert.True(run.RunUntil(() => Engine.FindObjectOfType<LeaderboardScreen>() is not null, 60), "the times button showed no board");
         var screen = Engine.FindObjectOfType<LeaderboardScreen>()!;
         Assert.Equal("Level 1", screen.Board);
         var rows = Rows(screen);

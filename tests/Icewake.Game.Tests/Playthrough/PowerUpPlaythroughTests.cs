@@ -51,7 +51,7 @@ public class PowerUpPlaythroughTests : GameTestBase
     public void TheSameCourseWithoutTheDiamondBowEndsAtTheFirstWall()
     {
         var run = StartLevel(5);
-        Engine.DestroyNow(Collectable(PickupType.DiamondBow).GameObject);
+        foreach (var bow in Engine.FindObjectsOfType<PickupController>().Where(p => p.pickupEffect!.type == PickupType.DiamondBow)) Engine.DestroyNow(bow.GameObject);
 
         Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 60), "the level did not end");
 
