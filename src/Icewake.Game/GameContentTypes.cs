@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Icewake.Platform.Animation;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Content;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 
@@ -28,6 +29,7 @@ public static class GameContentTypes
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetTexture(Checked(r, r.Reference))));
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetFont(Checked(r, r.Reference))));
         types.RegisterAssetLoader(r => Load(r, () => SoundClip.Load(r.ResolvePath(Path.Combine("sound", r.Reference)))));
+        PhysicsLayer.RegisterLoader(types);
         return AnimationFile.RegisterLoader(types);
     }
 

@@ -24,10 +24,25 @@ public abstract class GameTestBase : IDisposable
 
     protected string SavePath => Path.Combine(Engine.PersistentDataPath, "gamedata.dat");
 
+    private readonly List<string> expectedErrors = new();
+
+    /// <summary>Lets error lines containing <paramref name="part"/> pass; any other error line fails the test.</summary>
+    protected void ExpectError(string part) => expectedErrors.Add(part);
+
     public virtual void Dispose()
     {
         SavedData.Forget();
         Engine.Dispose();
         GC.SuppressFinalize(this);
+        var unexpected = Captured.Lines
+            .Where(l => l.Level == LogLevel.Error && !expectedErrors.Any(e => l.Message.Contains(e, StringComparison.Ordinal)))
+            .Select(l => l.Message).ToList();
+        if (unexpected.Count > 0)
+            throw new UnexpectedLogErrorException("the test logged errors it did not expect:\n" + string.Join("\n", unexpected));
     }
+}
+
+/// <summary>A test wrote error lines to the log that it did not declare with ExpectError.</summary>
+public sealed class UnexpectedLogErrorException(string message) : Exception(message)
+{
 }

@@ -25,11 +25,18 @@ public class PhysicsStepBench
     [Params(RigidbodyType2D.Dynamic, RigidbodyType2D.Kinematic)]
     public RigidbodyType2D Boats;
 
+    private const int BoatLayer = 1;
+    private const int RockLayer = 2;
+    private const int IcebergLayer = 3;
+
     [GlobalSetup]
     public void Setup()
     {
         // One frame of 0.02 s is exactly one physics step.
         engine = new Engine(new FixedRateTimer(GameClock.PhysicsStep));
+        // The boats meet the obstacles and each other's lane, as the ship and its hazards do.
+        PhysicsWorld2D.Of(engine).Layers = PhysicsLayers.Parse(
+            "layers: { 1: Boat, 2: Rock, 3: Iceberg }\ntouches:\n  Boat: [Rock, Iceberg]", "bench-layers.yaml");
         var random = new Random(11);
         float length = Obstacles / ObstaclesPerUnit;
         engine.BeginConstruction();
@@ -39,7 +46,7 @@ public class PhysicsStepBench
             bool inLane = i % 20 == 0;
             float x = inLane ? 0f : (random.Next(2) == 0 ? -1f : 1f) * (1.2f + random.NextSingle() * 3.8f);
             var obstacle = engine.CreateObject(inLane ? "iceberg" : "rock");
-            obstacle.Layer = inLane ? PhysicsLayers.Iceberg : PhysicsLayers.Rock;
+            obstacle.Layer = inLane ? IcebergLayer : RockLayer;
             obstacle.Transform.Position = new Vector3(x, y, 0);
             obstacle.Transform.Rotation = random.NextSingle() * 90f;
             if (i % 3 == 0) obstacle.AddComponent(new CircleCollider2D { Radius = 0.35f, IsTrigger = inLane });
@@ -65,7 +72,7 @@ public class PhysicsStepBench
     private void AddMover(string name, RigidbodyType2D type, bool bullet, Vector2 size, PathOnCourse path)
     {
         var mover = engine.CreateObject(name);
-        mover.Layer = PhysicsLayers.Ship;
+        mover.Layer = BoatLayer;
         mover.Transform.Position = new Vector3(path.At(0f), 0);
         mover.AddComponent(new Rigidbody2D { BodyType = type, IsBullet = bullet });
         mover.AddComponent(new BoxCollider2D { Size = size });

@@ -1,18 +1,32 @@
+using Icewake.Platform.Core;
+using Icewake.Platform.Physics;
+
 namespace Icewake.Game.Level;
 
-/// <summary>The project's physics layer numbers (content/physics-layers.yaml says which pairs touch).</summary>
-public static class GameLayers
+/// <summary>
+/// The layers the game's code itself needs, looked up by name once per layer set. Their numbers and which
+/// pairs touch are content (physics-layers.yaml); obstacle layers come with the obstacle table.
+/// </summary>
+public sealed class GameLayers
 {
-    public const int Ship = 9;
-    public const int ShipTriggers = 10;
-    public const int Rock = 11;
-    public const int Iceberg = 12;
-    public const int Ferry = 13;
-    public const int Buoy = 14;
-    public const int RockAlt = 15;
-    public const int Obstacle = 16;
-    public const int DinoBones = 17;
-    public const int Ufo = 18;
-    public const int PilotBoat = 19;
-    public const int Follower = 20;
+    private static GameLayers? last;
+
+    private readonly PhysicsLayers source;
+
+    private GameLayers(PhysicsLayers layers)
+    {
+        source = layers;
+        Ship = layers.Named("Ship");
+    }
+
+    /// <summary>The player's ship.</summary>
+    public int Ship { get; }
+
+    public static GameLayers Of(Engine engine)
+    {
+        var layers = PhysicsWorld2D.Of(engine).Layers;
+        var known = last;
+        if (known is null || !ReferenceEquals(known.source, layers)) last = known = new GameLayers(layers);
+        return known;
+    }
 }

@@ -122,7 +122,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         var services = Engine.GameServices;
         if (services.IsInitialized)
         {
-            services.ReportScore(LeaderboardMilliseconds(elapsed), "Level " + CurrentLevel);
+            _ = services.ReportScoreAsync(LeaderboardMilliseconds(elapsed), "Level " + CurrentLevel);
         }
 
         UIController.Instance.GameOver(true, earned == maxDiamonds, "", run, showNextLevel);

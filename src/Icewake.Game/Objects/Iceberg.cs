@@ -34,6 +34,6 @@ public sealed class Iceberg : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GameObject.Layer == GameLayers.Ship) PlayerController.Instance.IcebergHit(this);
+        if (other.GameObject.Layer == GameLayers.Of(Engine).Ship) PlayerController.Instance.IcebergHit(this);
     }
 }

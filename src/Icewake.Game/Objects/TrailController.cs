@@ -13,7 +13,7 @@ namespace Icewake.Game.Objects;
 /// </summary>
 public sealed class TrailController : Behaviour
 {
-    public float splinePointDistance = 1.5f;
+    [ValueRange(0.01, 1000)] public float splinePointDistance = 1.5f;
     public float maxTangentLength = 0.3f;
     [Authored] private GameObject? target;
 

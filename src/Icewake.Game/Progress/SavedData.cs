@@ -10,6 +10,7 @@ public static class SavedData
 {
     private static GameSaveData? record;
     private static string? recordPath;
+    private static bool writable = true;
 
     private static GameSaveData saveData
     {
@@ -43,6 +44,7 @@ public static class SavedData
     {
         record = null;
         recordPath = null;
+        writable = true;
     }
 
     private static string SavePath() => Path.Combine(Engine.Current.PersistentDataPath, SaveFile.FileName);
@@ -50,8 +52,12 @@ public static class SavedData
     private static void LoadGameData()
     {
         recordPath = SavePath();
-        record = SaveFile.Load(recordPath, Engine.CurrentOrNull?.Log);
+        (record, writable) = SaveFile.Load(recordPath, Engine.CurrentOrNull?.Log, Level.GameManager.maxGameLevel);
     }
 
-    private static void SaveGameData() => SaveFile.Save(recordPath ?? SavePath(), saveData, Engine.CurrentOrNull?.Log);
+    private static void SaveGameData()
+    {
+        // A bad file that could not be moved aside stays untouched; the player was told when it was read.
+        if (writable) SaveFile.Save(recordPath ?? SavePath(), saveData, Engine.CurrentOrNull?.Log);
+    }
 }

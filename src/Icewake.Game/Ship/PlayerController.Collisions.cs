@@ -2,6 +2,7 @@ using System.Collections;
 using Icewake.Game.Audio;
 using Icewake.Game.Level;
 using Icewake.Game.Objects;
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
@@ -13,59 +14,52 @@ public sealed partial class PlayerController
 {
     private static readonly WaitForSecondsRealtime CrashEffectRunTime = new(0.75f);
 
+    [Authored] private ObstacleTable? obstacles;
+
     private bool colliding;
     private bool icebergColliding;
 
     internal bool Colliding => colliding;
 
-    /// <summary>What each obstacle layer costs: the message of the lost level and the crash sound.</summary>
-    internal static bool TryGetObstacle(int layer, out string message, out AudioController.Effect sound)
-    {
-        (message, sound) = layer switch
-        {
-            GameLayers.Rock or GameLayers.RockAlt => ("You hit a rock!", AudioController.Effect.RockHit),
-            GameLayers.Ferry => ("You hit a ferry!", AudioController.Effect.ShipHit),
-            GameLayers.Buoy => ("You hit a buoy!", AudioController.Effect.ShipHit),
-            GameLayers.Obstacle => ("You hit an obstacle!", AudioController.Effect.RockHit),
-            GameLayers.DinoBones => ("You hit Dinosaur Bones!", AudioController.Effect.DinoHit),
-            GameLayers.Ufo => ("You hit an UFO!", AudioController.Effect.AlienHit),
-            GameLayers.PilotBoat => ("You hit a Pilot Boat!", AudioController.Effect.ShipHit),
-            _ => ("", default),
-        };
-        return message.Length > 0;
-    }
+    internal bool IcebergColliding => icebergColliding;
+
+    /// <summary>The obstacle kind of a layer, from the authored table; null when the layer holds no obstacle.</summary>
+    internal ObstacleKind? ObstacleOn(int layer) => obstacles?.On(layer);
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {
         if (CheatMode) return;
-        if (IsEffectActive(PickupType.Shield))
+        var kind = ObstacleOn(collision.GameObject.Layer);
+        if (IsEffectActive(PickupType.Shield) && (kind?.shieldProtects ?? true))
         {
             colliding = true;
             return;
         }
-        if (!TryGetObstacle(collision.GameObject.Layer, out string message, out var sound)) return;
-        AudioController.Instance.PlaySFX(sound);
+        if (kind is null || kind.trigger) return;
+        AudioController.Instance.PlaySFX(kind.sound);
         var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : Body.Position;
         ShowCrash(new Vector3(point, 0));
-        GameManager.Instance.GameOver(false, message);
+        GameManager.Instance.GameOver(false, kind.message);
     }
 
     protected override void OnCollisionExit2D(Collision2D collision) => colliding = false;
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (IsEffectActive(PickupType.Shield) && other.GameObject.Layer == GameLayers.Iceberg) icebergColliding = true;
+        if (ObstacleOn(other.GameObject.Layer) is { trigger: true, shieldProtects: true } && IsEffectActive(PickupType.Shield)) icebergColliding = true;
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.GameObject.Layer == GameLayers.Iceberg) icebergColliding = false;
+        if (ObstacleOn(other.GameObject.Layer) is { trigger: true }) icebergColliding = false;
     }
 
     /// <summary>An iceberg reports that the ship entered it.</summary>
     public void IcebergHit(Iceberg iceberg)
     {
-        if (IsEffectActive(PickupType.DiamondBow))
+        var kind = ObstacleOn(iceberg.GameObject.Layer)
+            ?? throw new InvalidOperationException($"the iceberg '{iceberg.Name}' is on layer {iceberg.GameObject.Layer}, which the ship's obstacle table does not list");
+        if (kind.bowBreaks && IsEffectActive(PickupType.DiamondBow))
         {
             iceberg.DestroyThis();
             if (diamondBowHitEffect is not null)
@@ -77,14 +71,14 @@ public sealed partial class PlayerController
             AudioController.Instance.PlaySFX(AudioController.Effect.IcebergDestroyed);
             return;
         }
-        if (IsEffectActive(PickupType.Shield) || CheatMode) return;
+        if ((kind.shieldProtects && IsEffectActive(PickupType.Shield)) || CheatMode) return;
         var ship = Transform.Position;
         var towards = iceberg.Transform.Position - ship;
         towards.Z = 0;
         if (towards.LengthSquared() > 0) towards.Normalize();
         ShowCrash(new Vector3(ship.X + towards.X, ship.Y + towards.Y, 0));
-        AudioController.Instance.PlaySFX(AudioController.Effect.RockHit);
-        GameManager.Instance.GameOver(false, "You hit an iceberg");
+        AudioController.Instance.PlaySFX(kind.sound);
+        GameManager.Instance.GameOver(false, kind.message);
     }
 
     public void DisableDiamondBowEffect() => diamondBowHitEffect?.SetActive(false);

@@ -1,6 +1,7 @@
 using Icewake.Game.Progress;
 using Icewake.Platform.Content;
 using Icewake.Platform.Core;
+using Microsoft.Xna.Framework;
 
 namespace Icewake.Game.UI;
 
@@ -20,16 +21,28 @@ public sealed partial class UIController
         if (showNextLevel) nextLevelButton?.SetActive(true);
         if (!levelCompleted)
         {
-            SetText(gameOverText, "Game Over!\n" + text);
+            SetHeadline("Game Over!\n" + text);
             foreach (var category in diamondsCategories) category?.SetActive(false);
+            // The row the categories sit in closes up too, so the panel shrinks to the headline and buttons.
+            var row = At(diamondsCategories, 0)?.Transform.Parent;
+            if (row is not null && row.GameObject != gameOverScreen) row.GameObject.SetActive(false);
             return;
         }
-        SetText(gameOverText, "Level Completed!");
+        SetHeadline("Level Completed!");
         ShowCategory(0, rescueTotal, data.rescuedSOS);
         ShowCategory(1, mobRescueTotal, data.rescuedMOB);
         ShowCategory(2, animalRescueTotal, data.rescuedAnimals);
         if (data.timeCompleted) At(diamonds, 3)?.SetActive(true);
         if (perfect) perfectDiamondsAnimation?.SetActive(true);
+    }
+
+    /// <summary>Sets the headline and makes its rectangle as tall as its lines, for the panel's column to fit.</summary>
+    private void SetHeadline(string value)
+    {
+        if (gameOverText is null) return;
+        gameOverText.Value = value;
+        var rect = gameOverText.RectTransform;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, gameOverText.PreferredSize.Y);
     }
 
     private void ShowCategory(int index, int total, bool earned)

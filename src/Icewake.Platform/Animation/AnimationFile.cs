@@ -1,5 +1,6 @@
 using System.Globalization;
 using Icewake.Platform.Content;
+using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Scenes;
 using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
@@ -35,7 +36,7 @@ public static class AnimationFile
     public static AnimatorController Load(string path, SpriteLoader? sprites = null)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "animation file not found");
-        return Parse(File.ReadAllText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal), sprites);
+        return Parse(YamlLimits.ReadText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal), sprites);
     }
 
     public static AnimatorController Parse(string yaml, string file, string name, SpriteLoader? sprites = null)
@@ -43,7 +44,7 @@ public static class AnimationFile
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(yaml));
+            stream.Load(YamlLimits.Parser(yaml, file));
         }
         catch (YamlException e)
         {

@@ -22,7 +22,7 @@ internal sealed class AudioMixer
         if (source.InMixer) return;
         source.InMixer = true;
         // A fresh start takes its volume at once; later changes glide over one buffer to avoid clicks.
-        source.MixedGain = SafeVolume(source.volume);
+        source.MixedGain = GainOf(source);
         voices.Add(source);
     }
 
@@ -60,7 +60,7 @@ internal sealed class AudioMixer
         var clip = voice.PlayingClip!;
         if (clip.FrameCount == 0) return false;
 
-        float target = SafeVolume(voice.volume);
+        float target = GainOf(voice);
         float gain = delay >= 0 ? target : voice.MixedGain;
         voice.MixedGain = target;
         int count = frames - first;
@@ -183,6 +183,9 @@ internal sealed class AudioMixer
         }
         for (; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
+
+    private static float GainOf(AudioSource source) =>
+        source.group is { } g ? SafeVolume(source.volume) * SafeVolume(g.volume) : SafeVolume(source.volume);
 
     private static float SafeVolume(float volume) => float.IsNaN(volume) ? 0 : Math.Clamp(volume, 0f, 1f);
 

@@ -24,6 +24,9 @@ public class AudioSource : Behaviour
     /// <summary>Start playing by itself whenever the source is switched on.</summary>
     public bool playOnAwake = true;
 
+    /// <summary>A shared volume this source's own is multiplied by, or none.</summary>
+    public AudioGroup? group;
+
     private AudioSystem? audio;
 
     // Voice state, owned by the mixer while the source is queued in it.

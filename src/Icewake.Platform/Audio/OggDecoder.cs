@@ -11,7 +11,7 @@ internal static class OggDecoder
     {
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = Storage.BoundedFile.OpenRead(file);
             using var reader = new VorbisReader(stream, closeOnDispose: false);
             int channels = reader.Channels;
             if (channels is not (1 or 2)) throw new ContentException(file, 0, 0, $"{channels} channels; only mono and stereo are supported");

@@ -52,7 +52,7 @@ public sealed class SoundClip
         if (extension is not (".wav" or ".wave" or ".ogg"))
             throw new ContentException(path, 0, 0, $"unsupported sound file type '{extension}'; use .wav or .ogg");
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "sound file not found");
-        var decoded = extension == ".ogg" ? OggDecoder.Decode(path) : WavDecoder.Decode(path, File.ReadAllBytes(path));
+        var decoded = extension == ".ogg" ? OggDecoder.Decode(path) : WavDecoder.Decode(path, Storage.BoundedFile.ReadAllBytes(path, Storage.BoundedFile.MediaLimit));
         return FromSamples(Path.GetFileNameWithoutExtension(path), decoded.Samples, decoded.Channels, decoded.SampleRate);
     }
 

@@ -1,6 +1,7 @@
 using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Content.Loading;
 using Icewake.Platform.Core;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Scenes;
 
 namespace Icewake.Platform.Content;
@@ -16,6 +17,7 @@ public sealed class ContentLibrary
     public const string ResourcesFolder = "resources";
     public const string SceneSuffix = ".scene.yaml";
     public const string AssetSuffix = ".asset.yaml";
+    public const string PhysicsLayersFile = "physics-layers.yaml";
 
     private readonly Dictionary<string, ContentDocument> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneFile> scenes = new(StringComparer.Ordinal);
@@ -25,6 +27,19 @@ public sealed class ContentLibrary
     private readonly List<string> loadingAssets = new();
     private readonly Dictionary<(Type, string), object> externals = new();
     private readonly Dictionary<string, string> referenced = new(StringComparer.Ordinal);
+    private PhysicsLayers? layers;
+    private bool layersRead;
+
+    /// <summary>The nearest folder named content holding a build list, at or above <paramref name="start"/>; null if none.</summary>
+    public static string? FindContentFolder(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildListFile))) return candidate;
+        }
+        return null;
+    }
 
     public ContentLibrary(string root, ContentTypes types)
     {
@@ -36,6 +51,24 @@ public sealed class ContentLibrary
     public string Root { get; }
 
     public ContentTypes Types { get; }
+
+    /// <summary>
+    /// The folder's layer file (<see cref="PhysicsLayersFile"/>), read once, or null when it has none. Objects
+    /// may name their layer (<c>layer: Ship</c>) only when there is one; a broken file is thrown at first use.
+    /// </summary>
+    public PhysicsLayers? Layers
+    {
+        get
+        {
+            if (!layersRead)
+            {
+                string file = Path.Combine(Root, PhysicsLayersFile);
+                layers = File.Exists(file) ? PhysicsLayers.Load(file) : null;
+                layersRead = true;
+            }
+            return layers;
+        }
+    }
 
     /// <summary>Makes <see cref="Engine.InstantiateResource"/> find templates in the resources folder, and loads the build list.</summary>
     public void Attach(Engine engine)

@@ -28,6 +28,11 @@ public static class ContentValidator
             files++;
             problems.Check(() => CheckBuildList(library, buildList));
         }
+        if (File.Exists(Path.Combine(library.Root, ContentLibrary.PhysicsLayersFile)))
+        {
+            files++;
+            problems.Check(() => _ = library.Layers);
+        }
         foreach (string file in ContentFiles(library.Root))
         {
             files++;

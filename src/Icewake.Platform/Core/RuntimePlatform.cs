@@ -6,6 +6,9 @@ public enum RuntimePlatform
     LinuxPlayer,
     WindowsPlayer,
     OSXPlayer,
+
+    /// <summary>Never detected here; an iPhone build sets it (the game has iPhone-only rules).</summary>
+    IPhonePlayer,
 }
 
 public static class RuntimePlatforms

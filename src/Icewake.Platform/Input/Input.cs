@@ -21,5 +21,9 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => System?.GetMouseButtonUp(button) ?? false;
 
+    public static bool GetKeyDown(Key key) => System?.GetKeyDown(key) ?? false;
+
+    public static float MouseScrollDelta => System?.MouseScrollDelta ?? 0f;
+
     public static Vector3 MousePosition => System?.MousePosition ?? Vector3.Zero;
 }

@@ -18,6 +18,9 @@ public sealed class InputSystem : IEngineModule
     private readonly Touch[] touches = new Touch[MaxPointers];
     private int touchCount;
     private long orderCounter;
+    private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
+    private float scrollDelta;
 
     public InputSystem(IPointerSource? source = null) => Source = source;
 
@@ -44,6 +47,18 @@ public sealed class InputSystem : IEngineModule
 
     public bool GetMouseButtonUp(int button) => button == 0 && pointers[0].Down && pointers[0].Phase == TouchPhase.Ended;
 
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => (uint)key < (uint)keysDown.Length && keysDown[(int)key];
+
+    /// <summary>Wheel notches turned in this frame; positive is away from the user.</summary>
+    public float MouseScrollDelta => scrollDelta;
+
+    /// <summary>A key press from the host or a test, outside the event script; the game sees it in the next frame.</summary>
+    public void PressKey(Key key)
+    {
+        if ((uint)key < (uint)keysPressed.Length) keysPressed[(int)key] = true;
+    }
+
     /// <summary>The mouse's position in screen pixels, y up (z is 0), also while no button is held.</summary>
     public Vector3 MousePosition => new(pointers[0].Position, 0);
 
@@ -61,6 +76,9 @@ public sealed class InputSystem : IEngineModule
 
     internal void BeginFrame(int frame)
     {
+        Array.Copy(keysPressed, keysDown, keysDown.Length);
+        Array.Clear(keysPressed);
+        scrollDelta = 0;
         for (int i = 0; i < MaxPointers; i++)
         {
             ref var p = ref pointers[i];
@@ -83,6 +101,13 @@ public sealed class InputSystem : IEngineModule
     /// <summary>Applies one event; false when it must wait for a later frame.</summary>
     private bool Apply(in PointerEvent e, int frame)
     {
+        if (e.Action is PointerAction.KeyDown or PointerAction.Scroll)
+        {
+            if (e.Action == PointerAction.Scroll) scrollDelta += e.Y;
+            else if ((uint)e.Key < (uint)keysDown.Length) keysDown[(int)e.Key] = true;
+            Recorder?.Write(e with { Frame = frame });
+            return true;
+        }
         ref var p = ref pointers[Math.Clamp(e.Pointer, 0, MaxPointers - 1)];
         bool active = p.Down && p.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         bool endedNow = p.Down && !active;

@@ -5,13 +5,18 @@ public enum PointerAction
     Down,
     Move,
     Up,
+    /// <summary>A key went down (<see cref="PointerEvent.Key"/>); no pointer moves.</summary>
+    KeyDown,
+    /// <summary>The mouse wheel turned by <see cref="PointerEvent.Y"/> notches (positive: away from the user).</summary>
+    Scroll,
 }
 
 /// <summary>
 /// One pointer event taking effect in frame <paramref name="Frame"/>: a press, a movement or a release at (x, y) screen
-/// pixels, y growing upward. Pointer 0 is the mouse and the first touch.
+/// pixels, y growing upward. Pointer 0 is the mouse and the first touch. Key presses and wheel turns travel the
+/// same road, so scripts, recordings and replays carry them too.
 /// </summary>
-public readonly record struct PointerEvent(int Frame, PointerAction Action, float X, float Y, int Pointer = 0);
+public readonly record struct PointerEvent(int Frame, PointerAction Action, float X, float Y, int Pointer = 0, Key Key = Key.None);
 
 /// <summary>Where a frame's pointer events come from: the window's mouse, or a script.</summary>
 public interface IPointerSource

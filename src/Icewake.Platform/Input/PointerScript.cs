@@ -5,7 +5,8 @@ using Icewake.Platform.Scenes;
 namespace Icewake.Platform.Input;
 
 /// <summary>
-/// The text form of pointer events, one a line: <c>FRAME down|move|up X Y [POINTER]</c>; '#' starts a comment.
+/// The text form of pointer events, one a line: <c>FRAME down|move|up X Y [POINTER]</c>, <c>FRAME key NAME</c> or
+/// <c>FRAME scroll NOTCHES</c>; '#' starts a comment.
 /// Frames count from 1 (the first frame the engine runs); events must not go back in frame order.
 /// </summary>
 public static class PointerScript
@@ -29,6 +30,15 @@ public static class PointerScript
             if (hash >= 0) line = line[..hash];
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
+            if (parts.Length == 3 && parts[1] is "key" or "scroll")
+            {
+                int at = Frame(parts[0], lastFrame, source, n);
+                events.Add(parts[1] == "key"
+                    ? new PointerEvent(at, PointerAction.KeyDown, 0, 0, 0, KeyName(parts[2], source, n))
+                    : new PointerEvent(at, PointerAction.Scroll, 0, Number(parts[2], source, n, "notches")));
+                lastFrame = at;
+                continue;
+            }
             if (parts.Length is < 4 or > 5)
                 throw new ContentException(source, n + 1, 1, "expected 'frame action x y [pointer]'");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
@@ -54,10 +64,26 @@ public static class PointerScript
 
     public static string Format(in PointerEvent e)
     {
+        if (e.Action == PointerAction.KeyDown) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} key {e.Key}");
+        if (e.Action == PointerAction.Scroll) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} scroll {e.Y:R}");
         string action = e.Action switch { PointerAction.Down => "down", PointerAction.Move => "move", _ => "up" };
         string text = string.Create(CultureInfo.InvariantCulture, $"{e.Frame} {action} {e.X:R} {e.Y:R}");
         return e.Pointer == 0 ? text : text + " " + e.Pointer.ToString(CultureInfo.InvariantCulture);
     }
+
+    private static int Frame(string text, int lastFrame, string source, int line)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            throw new ContentException(source, line + 1, 1, $"frame '{text}' must be a whole number from 1");
+        if (frame < lastFrame)
+            throw new ContentException(source, line + 1, 1, $"frame {frame} comes after frame {lastFrame}; events must be in frame order");
+        return frame;
+    }
+
+    private static Key KeyName(string text, string source, int line) =>
+        char.IsLetter(text[0]) && Enum.TryParse(text, ignoreCase: false, out Key key) && key != Key.None && Enum.IsDefined(key)
+            ? key
+            : throw new ContentException(source, line + 1, 1, $"key '{text}' must be one of {string.Join(", ", Enum.GetNames<Key>().Skip(1))}");
 
     private static float Number(string text, string source, int line, string name) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Content;
 using Icewake.Platform.Scenes;
 using YamlDotNet.RepresentationModel;
@@ -6,51 +7,44 @@ namespace Icewake.Platform.Physics;
 
 /// <summary>
 /// Names of the 32 physics layers and which pairs of layers touch. A pair that does not touch makes no
-/// contact and no trigger notice. <see cref="CreateDefault"/> equals content/physics-layers.yaml.
+/// contact and no trigger notice. A new set names no layer and lets every pair touch; a game's own names and
+/// matrix come from its layer file (<see cref="Load"/>).
 /// </summary>
 public sealed class PhysicsLayers
 {
     public const int Count = 32;
 
-    public const int Default = 0;
-    public const int Ship = 9;
-    public const int ShipTriggers = 10;
-    public const int Rock = 11;
-    public const int Iceberg = 12;
-    public const int Ferry = 13;
-    public const int Buoy = 14;
-    public const int RockAlt = 15;
-    public const int Obstacle = 16;
-    public const int DinoBones = 17;
-    public const int Ufo = 18;
-    public const int PilotBoat = 19;
-    public const int Follower = 20;
-
     private readonly string?[] names = new string?[Count];
     private readonly uint[] touches = new uint[Count];
 
+    public PhysicsLayers() => Array.Fill(touches, uint.MaxValue);
+
     /// <summary>Raised when a name or a pair changes, so live colliders can be refiltered.</summary>
     internal event Action? Changed;
-
-    /// <summary>The game's layers: the ship touches every obstacle and every ship-only trigger; nothing else touches those.</summary>
-    public static PhysicsLayers CreateDefault()
-    {
-        var layers = new PhysicsLayers();
-        layers.Name(Default, "Default").Name(Ship, "Ship").Name(ShipTriggers, "ShipTriggers")
-            .Name(Rock, "Rock").Name(Iceberg, "Iceberg").Name(Ferry, "Ferry").Name(Buoy, "Buoy")
-            .Name(RockAlt, "RockAlt").Name(Obstacle, "Obstacle").Name(DinoBones, "DinoBones")
-            .Name(Ufo, "Ufo").Name(PilotBoat, "PilotBoat").Name(Follower, "Follower");
-        layers.SetTouches(Default, Default, true);
-        layers.SetTouches(Default, Ship, true);
-        foreach (int layer in new[] { ShipTriggers, Rock, Iceberg, Ferry, Buoy, RockAlt, Obstacle, DinoBones, Ufo, PilotBoat })
-            layers.SetTouches(Ship, layer, true);
-        return layers;
-    }
 
     public string? NameOf(int layer) => names[Check(layer)];
 
     /// <summary>The layer with this name, or -1.</summary>
     public int LayerOf(string name) => Array.IndexOf(names, name);
+
+    /// <summary>The layer with this name; fails naming the layers there are when none has it.</summary>
+    public int Named(string name)
+    {
+        int layer = LayerOf(name);
+        if (layer < 0) throw new ArgumentException($"there is no physics layer named '{name}' (the layers are {Known()})", nameof(name));
+        return layer;
+    }
+
+    /// <summary>The names of the named layers, for messages.</summary>
+    public string Known()
+    {
+        var known = new List<string>();
+        for (int i = 0; i < Count; i++)
+        {
+            if (names[i] is { } n) known.Add(n);
+        }
+        return known.Count == 0 ? "none named" : string.Join(", ", known);
+    }
 
     public PhysicsLayers Name(int layer, string? name)
     {
@@ -85,12 +79,7 @@ public sealed class PhysicsLayers
     public int MaskOf(params string[] layerNames)
     {
         uint mask = 0;
-        foreach (string name in layerNames)
-        {
-            int layer = LayerOf(name);
-            if (layer < 0) throw new ArgumentException($"there is no physics layer named '{name}'", nameof(layerNames));
-            mask |= 1u << layer;
-        }
+        foreach (string name in layerNames) mask |= 1u << Named(name);
         return unchecked((int)mask);
     }
 
@@ -98,7 +87,7 @@ public sealed class PhysicsLayers
     public static PhysicsLayers Load(string path)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "the physics layer file is missing");
-        return Parse(File.ReadAllText(path), path);
+        return Parse(YamlLimits.ReadText(path), path);
     }
 
     public static PhysicsLayers Parse(string text, string file)
@@ -106,7 +95,7 @@ public sealed class PhysicsLayers
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(YamlLimits.Parser(text, file));
         }
         catch (YamlDotNet.Core.YamlException e)
         {
@@ -116,6 +105,7 @@ public sealed class PhysicsLayers
             throw new ContentException(file, 1, 1, "expected a mapping with 'layers' and 'touches'");
 
         var layers = new PhysicsLayers();
+        Array.Clear(layers.touches); // the file lists every pair that touches
         var layerMap = Required(root, "layers", file);
         foreach (var (key, value) in layerMap.Children)
         {

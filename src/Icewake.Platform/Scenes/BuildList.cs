@@ -1,3 +1,4 @@
+using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Content;
 using YamlDotNet.RepresentationModel;
 
@@ -34,8 +35,7 @@ public sealed class BuildList
         var stream = new YamlStream();
         try
         {
-            using var reader = new StreamReader(file);
-            stream.Load(reader);
+            stream.Load(YamlLimits.Parser(YamlLimits.ReadText(file), file));
         }
         catch (YamlDotNet.Core.YamlException e)
         {

@@ -1,31 +1,35 @@
 namespace Icewake.Platform.Services;
 
-/// <summary>The online game-services client: sign-in and leaderboards.</summary>
+/// <summary>
+/// The game-services client: sign-in and leaderboards. Calls are asynchronous so an online service can stand
+/// behind them; the game never waits on them (a report is fire and forget, a failed sign-in leaves
+/// <see cref="IsInitialized"/> false).
+/// </summary>
 public interface IGameServices
 {
     bool IsInitialized { get; }
 
-    /// <summary>Signs in; <paramref name="done"/> gets whether it worked.</summary>
-    void Initialize(Action<bool>? done = null);
+    /// <summary>Signs in; the task tells whether it worked.</summary>
+    Task<bool> InitializeAsync();
 
-    /// <summary>Reports a score to the named leaderboard, fire and forget.</summary>
-    void ReportScore(long score, string leaderboard);
+    /// <summary>Reports a score (lower is better: milliseconds) to the named leaderboard.</summary>
+    Task ReportScoreAsync(long score, string leaderboard);
 
+    /// <summary>Shows the screen of every leaderboard.</summary>
     void ShowLeaderboards();
 
+    /// <summary>Shows the screen of one leaderboard.</summary>
     void ShowLeaderboard(string leaderboard);
 }
 
-/// <summary>No online service: never signs in, so nothing is ever reported.</summary>
+/// <summary>No service at all: never signs in, so nothing is ever reported.</summary>
 public sealed class OfflineGameServices : IGameServices
 {
     public bool IsInitialized => false;
 
-    public void Initialize(Action<bool>? done = null) => done?.Invoke(false);
+    public Task<bool> InitializeAsync() => Task.FromResult(false);
 
-    public void ReportScore(long score, string leaderboard)
-    {
-    }
+    public Task ReportScoreAsync(long score, string leaderboard) => Task.CompletedTask;
 
     public void ShowLeaderboards()
     {

@@ -13,6 +13,9 @@ public sealed class PreferenceStore
     private readonly string? path;
     private readonly Log? log;
 
+    // False when a bad file could not be moved aside: it is left as it is and changes live in memory only.
+    private bool writable = true;
+
     /// <summary>A store that lives only in memory (tests, tools).</summary>
     public PreferenceStore()
     {
@@ -45,25 +48,38 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
+        int removed = AtomicFile.RemoveStaleTemporaries(path);
+        if (removed > 0) log?.Info($"Removed {removed} unfinished temporary preference file{(removed == 1 ? "" : "s")} beside '{path}'.");
+        if (!File.Exists(path)) return;
         try
         {
-            using var stream = File.OpenRead(path);
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(stream)
+            string text = BoundedFile.ReadAllText(path, BoundedFile.RecordLimit);
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
                 ?? throw new JsonException("the file holds null instead of an object");
             foreach (var (key, value) in read) values[key] = value;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             values.Clear();
-            string kept = TryMoveAside(path);
-            log?.Warning($"Preferences file '{path}' could not be read ({e.Message}); defaults are used and the file was kept as '{kept}'.");
+            string why = e is FileRefusedException refused ? refused.Reason : e.Message;
+            try
+            {
+                string kept = AtomicFile.MoveAside(path);
+                log?.Warning($"Preferences file '{path}' could not be read ({why}); defaults are used and the file was kept as '{kept}'.");
+            }
+            catch (Exception moveFailure) when (moveFailure is not OutOfMemoryException)
+            {
+                writable = false;
+                log?.Warning($"Preferences file '{path}' could not be read ({why}) nor moved aside ({moveFailure.Message}); " +
+                    "defaults are used and changes are not saved in this run, so the file stays as it is.");
+            }
         }
     }
 
     private void Save()
     {
-        if (path is null) return;
+        if (path is null || !writable) return;
         try
         {
             var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
@@ -72,18 +88,6 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"Preferences file '{path}' could not be written: {e.Message}");
-        }
-    }
-
-    private static string TryMoveAside(string path)
-    {
-        try
-        {
-            return AtomicFile.MoveAside(path);
-        }
-        catch (IOException)
-        {
-            return path;
         }
     }
 }

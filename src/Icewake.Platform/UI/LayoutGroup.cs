@@ -34,6 +34,12 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Place the last child first.</summary>
     public bool ReverseArrangement { get; set; }
 
+    /// <summary>
+    /// Size the container along its own axis to what it holds: the placed children, the gaps and the padding.
+    /// The container grows and shrinks about its pivot; it must not stretch between anchors on that axis.
+    /// </summary>
+    public bool FitToChildren { get; set; }
+
     protected abstract bool IsVertical { get; }
 
     /// <summary>Places the children now instead of at the next layout pass (e.g. to read their positions at once).</summary>
@@ -44,9 +50,10 @@ public abstract class LayoutGroup : Behaviour
         Arrange(own.CachedRect);
     }
 
-    /// <summary>Places the children inside <paramref name="rect"/>, this container's own-space rectangle.</summary>
-    internal void Arrange(in Rect rect)
+    /// <summary>Places the children inside <paramref name="laidOut"/>, this container's own-space rectangle.</summary>
+    internal void Arrange(in Rect laidOut)
     {
+        var rect = laidOut;
         var children = Transform.Children;
         int axis = IsVertical ? 1 : 0;
         float total = 0;
@@ -58,9 +65,10 @@ public abstract class LayoutGroup : Behaviour
             total += Along(child.SizeDelta, axis);
             count++;
         }
-        if (count == 0) return;
-        total += Spacing * (count - 1);
+        if (count > 0) total += Spacing * (count - 1);
         var pad = Padding;
+        if (FitToChildren) rect = Fit(rect, total + (IsVertical ? pad.Top + pad.Bottom : pad.Left + pad.Right));
+        if (count == 0) return;
         float innerW = rect.Width - pad.Left - pad.Right, innerH = rect.Height - pad.Top - pad.Bottom;
         float alignX = TextAnchorMath.Horizontal(ChildAlignment), alignY = TextAnchorMath.Vertical(ChildAlignment);
         // Cursor: distance from the container's left edge (rows) or top edge (columns).
@@ -79,6 +87,14 @@ public abstract class LayoutGroup : Behaviour
             if (child.AnchoredPosition != position) child.AnchoredPosition = position;
             cursor += Along(size, axis) + Spacing;
         }
+    }
+
+    private Rect Fit(in Rect rect, float length)
+    {
+        if (Along(rect.Size, IsVertical ? 1 : 0) == length) return rect;
+        var own = UiElements.RectOf(GameObject);
+        own.SetSize(IsVertical ? new Vector2(rect.Width, length) : new Vector2(length, rect.Height));
+        return own.CachedRect;
     }
 
     private static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

@@ -2,6 +2,7 @@ using Icewake.Game.Audio;
 using Icewake.Game.Level;
 using Icewake.Game.Progress;
 using Icewake.Game.Tests.Ship;
+using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Physics;
 using Microsoft.Xna.Framework;
 
@@ -20,6 +21,17 @@ public class CourseBoundsTests : GameTestBase
 
         course.Camera.orthographicSize = cameraSize * 2;
         Assert.Equal(halfWidth * 2, course.Border.LevelWidth, 5);
+    }
+
+    [Fact]
+    public void ABorderWithNoCameraWarnsNamingItsObject()
+    {
+        Engine.Spawn<LevelBorder>("Level 7");
+        new CourseFixture(Engine);
+
+        var warning = Assert.Single(Captured.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("'Level 7'", warning.Message);
+        Assert.Contains("no camera", warning.Message);
     }
 
     [Theory]

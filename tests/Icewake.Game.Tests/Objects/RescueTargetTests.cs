@@ -57,7 +57,7 @@ public class RescueTargetTests : GameTestBase
     {
         Engine.BeginConstruction();
         var target = Engine.CreateObject(kind.ToString());
-        target.Layer = GameLayers.ShipTriggers;
+        target.Layer = GameContent.Layer("ShipTriggers");
         target.Transform.Position = new Vector3(at, 0);
         var trigger = (Collider2D)target.AddComponent(new BoxCollider2D { Size = new Vector2(1, 1), IsTrigger = true });
         var own = target.AddComponent<SpriteRenderer>();

@@ -24,10 +24,11 @@ internal sealed class ShipScene
     public ShipScene(Engine engine, Action<PlayerController>? configure = null, Collider2D? hull = null)
     {
         Engine = engine;
+        GameContent.InstallLayers(engine);
         Hud = new HudFixture(engine);
         engine.BeginConstruction();
         Ship = engine.CreateObject("Ship");
-        Ship.Layer = GameLayers.Ship;
+        Ship.Layer = GameContent.Layer("Ship");
         Body = (Rigidbody2D)Ship.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, IsBullet = true });
         Ship.AddComponent(hull ?? new CircleCollider2D { Radius = 0.5f });
         var crash = engine.CreateObject("Crash", Ship.Transform);
@@ -46,6 +47,7 @@ internal sealed class ShipScene
             .With("deceleration", 0f)
             .With("collisionParticles", crash)
             .With("diamondBowHitEffect", BowEffect)
+            .With("obstacles", GameContent.Obstacles)
             .With("followerTemplate", new CodeTemplate("Follower", MakeFollower));
         configure?.Invoke(Controller);
         engine.EndConstruction();
@@ -72,17 +74,17 @@ internal sealed class ShipScene
     public List<AudioController.Effect> Sounds => AudioController.Instance.PlayedEffects;
 
     /// <summary>A static box collider on <paramref name="layer"/>.</summary>
-    public GameObject Box(string name, int layer, Vector2 centre, Vector2 size, bool trigger = false)
+    public GameObject Box(string name, string layer, Vector2 centre, Vector2 size, bool trigger = false)
     {
         var box = Engine.CreateObject(name);
-        box.Layer = layer;
+        box.Layer = GameContent.Layer(layer);
         box.Transform.Position = new Vector3(centre, 0);
         box.AddComponent(new BoxCollider2D { Size = size, IsTrigger = trigger });
         return box;
     }
 
     /// <summary>A rock-like wall across the course whose lower face is at y = 1.5, two units ahead of the ship's bow.</summary>
-    public GameObject WallAhead(int layer) => Box("Wall on " + layer, layer, new Vector2(0, 2), new Vector2(6, 1));
+    public GameObject WallAhead(string layer) => Box("Wall on " + layer, layer, new Vector2(0, 2), new Vector2(6, 1));
 
     /// <summary>Runs one physics step (ticking as many frames as it takes); false when the game is frozen.</summary>
     public bool Step()
@@ -123,7 +125,7 @@ internal sealed class ShipScene
     private static GameObject MakeFollower(Engine engine, Transform? parent)
     {
         var follower = engine.CreateObject("Follower", parent);
-        follower.Layer = GameLayers.Follower;
+        follower.Layer = GameContent.Layer("Follower");
         follower.Transform.Position = new Vector3(FollowerSpawn, 0);
         follower.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
         follower.AddComponent(new CircleCollider2D { Radius = 0.3f });

@@ -18,22 +18,18 @@ internal sealed class LevelRunner
     public LevelRunner(Engine engine, IPointerSource? finger = null)
     {
         Engine = engine;
-        ContentDir = GameSetup.FindContentDir();
-        engine.ScreenSize = new Point(1080, 1920);
-        engine.AddModule(new InputSystem(finger ?? new ScriptedPointerSource(script)));
-        GameSetup.InstallWorld(engine, ContentDir, new NullRenderBackend());
-        AudioSystem.CreateNull(engine);
-        GameSetup.AttachContent(engine, ContentDir);
+        GameSetup.RegisterHeadless(engine, finger ?? new ScriptedPointerSource(script));
     }
 
     public Engine Engine { get; }
 
-    public string ContentDir { get; }
+    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels (the level-ui template's bottom-right joystick).</summary>
+    public static readonly Vector2 JoystickCentre = new(890, 210);
 
-    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels.</summary>
-    public static readonly Vector2 JoystickCentre = new(540, 240.3f);
+    public const float JoystickRadius = 105;
 
-    public const float JoystickRadius = 115;
+    /// <summary>The main menu's play button.</summary>
+    public static readonly Vector2 PlayButtonOnScreen = new(895, 195);
 
     /// <summary>Presses on the joystick and drags to (dx, dy) knob offsets, one move per frame, holding the last.</summary>
     public LevelRunner Drag(int frame, params Vector2[] knobOffsets)
@@ -59,6 +55,13 @@ internal sealed class LevelRunner
     {
         script.Add(new PointerEvent(frame, PointerAction.Down, at.X, at.Y));
         script.Add(new PointerEvent(frame + 2, PointerAction.Up, at.X, at.Y));
+        return this;
+    }
+
+    /// <summary>A key press.</summary>
+    public LevelRunner Press(int frame, Key key)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.KeyDown, 0, 0, 0, key));
         return this;
     }
 

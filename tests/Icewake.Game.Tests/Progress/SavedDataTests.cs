@@ -64,6 +64,7 @@ public class SavedDataTests : GameTestBase
     {
         // A folder where the save file should be makes the final rename fail.
         Directory.CreateDirectory(SavePath);
+        ExpectError("could not be written");
         SavedData.SetMaxLevel(4);
         Assert.Equal(4, SavedData.GetMaxLevel());
         Assert.Contains(Captured.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));

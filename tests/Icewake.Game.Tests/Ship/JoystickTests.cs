@@ -72,7 +72,7 @@ public class JoystickTests : GameTestBase
 
         Assert.Equal(steering, ship.turnInputThisTick, 3);
         Assert.Equal(throttle, ship.targetSpeedFactor, 3);
-        Assert.Equal(throttle, AudioController.Instance.EnginePitchFactor, 3);
+        Assert.Equal(throttle * 0.25f + 0.85f, AudioController.Instance.EnginePitch, 3);
         Assert.Equal(knobDx, Knob.X - rest.X, 1);
         Assert.Equal(knobDy, Knob.Y - rest.Y, 1);
     }
@@ -89,7 +89,7 @@ public class JoystickTests : GameTestBase
 
         Assert.Equal(0f, ship.turnInputThisTick);
         Assert.Equal(0.5f, ship.targetSpeedFactor);
-        Assert.Equal(0.5f, AudioController.Instance.EnginePitchFactor);
+        Assert.Equal(0.975f, AudioController.Instance.EnginePitch, 4);
         AssertNear(rest, Knob);
     }
 

@@ -21,15 +21,15 @@ public class ShipCollisionTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(GameLayers.Rock, "You hit a rock!", Effect.RockHit)]
-    [InlineData(GameLayers.Ferry, "You hit a ferry!", Effect.ShipHit)]
-    [InlineData(GameLayers.Buoy, "You hit a buoy!", Effect.ShipHit)]
-    [InlineData(GameLayers.RockAlt, "You hit a rock!", Effect.RockHit)]
-    [InlineData(GameLayers.Obstacle, "You hit an obstacle!", Effect.RockHit)]
-    [InlineData(GameLayers.DinoBones, "You hit Dinosaur Bones!", Effect.DinoHit)]
-    [InlineData(GameLayers.Ufo, "You hit an UFO!", Effect.AlienHit)]
-    [InlineData(GameLayers.PilotBoat, "You hit a Pilot Boat!", Effect.ShipHit)]
-    public void TouchingAnObstacleEndsTheLevelWithItsMessageSoundAndCrashAtTheContact(int layer, string message, Effect sound)
+    [InlineData("Rock", "You hit a rock!", Effect.RockHit)]
+    [InlineData("Ferry", "You hit a ferry!", Effect.ShipHit)]
+    [InlineData("Buoy", "You hit a buoy!", Effect.ShipHit)]
+    [InlineData("RockAlt", "You hit a rock!", Effect.RockHit)]
+    [InlineData("Obstacle", "You hit an obstacle!", Effect.RockHit)]
+    [InlineData("DinoBones", "You hit Dinosaur Bones!", Effect.DinoHit)]
+    [InlineData("Ufo", "You hit an UFO!", Effect.AlienHit)]
+    [InlineData("PilotBoat", "You hit a Pilot Boat!", Effect.ShipHit)]
+    public void TouchingAnObstacleEndsTheLevelWithItsMessageSoundAndCrashAtTheContact(string layer, string message, Effect sound)
     {
         var scene = new ShipScene(Engine);
         scene.WallAhead(layer);
@@ -48,11 +48,11 @@ public class ShipCollisionTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.Default)]
-    [InlineData(GameLayers.ShipTriggers)]
-    [InlineData(GameLayers.Iceberg)]
-    [InlineData(GameLayers.Follower)]
-    public void ASolidContactOnAnyOtherLayerOnlyStopsTheShip(int layer)
+    [InlineData("Default")]
+    [InlineData("ShipTriggers")]
+    [InlineData("Iceberg")]
+    [InlineData("Follower")]
+    public void ASolidContactOnAnyOtherLayerOnlyStopsTheShip(string layer)
     {
         var scene = new ShipScene(Engine);
         TouchShip(layer);
@@ -69,12 +69,12 @@ public class ShipCollisionTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(GameLayers.Rock)]
-    [InlineData(GameLayers.Ufo)]
-    [InlineData(PhysicsLayers.Default)]
-    [InlineData(GameLayers.ShipTriggers)]
-    [InlineData(GameLayers.Follower)]
-    public void UnderTheShieldAContactBacksTheShipOffUntilItEnds(int layer)
+    [InlineData("Rock")]
+    [InlineData("Ufo")]
+    [InlineData("Default")]
+    [InlineData("ShipTriggers")]
+    [InlineData("Follower")]
+    public void UnderTheShieldAContactBacksTheShipOffUntilItEnds(string layer)
     {
         var scene = new ShipScene(Engine);
         TouchShip(layer);
@@ -101,7 +101,7 @@ public class ShipCollisionTests : GameTestBase
     public void InCheatModeContactsAreIgnoredEvenUnderTheShield(bool shield)
     {
         var scene = new ShipScene(Engine);
-        scene.WallAhead(GameLayers.Rock);
+        scene.WallAhead("Rock");
         if (shield) scene.Arm(ShipScene.Shield());
         PlayerController.CheatMode = true;
 
@@ -119,8 +119,8 @@ public class ShipCollisionTests : GameTestBase
     {
         // A wide hull meets a rock on its left and a buoy on its right with the same face.
         var scene = new ShipScene(Engine, hull: new BoxCollider2D { Size = new Vector2(2, 1) });
-        scene.Box("Rock", GameLayers.Rock, new Vector2(-1.5f, 2), new Vector2(2, 1));
-        scene.Box("Buoy", GameLayers.Buoy, new Vector2(1.5f, 2), new Vector2(2, 1));
+        scene.Box("Rock", "Rock", new Vector2(-1.5f, 2), new Vector2(2, 1));
+        scene.Box("Buoy", "Buoy", new Vector2(1.5f, 2), new Vector2(2, 1));
 
         scene.StepUntil(() => GameManager.State == GameState.GameOver);
 
@@ -139,7 +139,7 @@ public class ShipCollisionTests : GameTestBase
     public void TheCrashEffectFliesOnRealTimeThenFreezesAfterThreeQuarterSeconds()
     {
         var scene = new ShipScene(Engine);
-        scene.WallAhead(GameLayers.Rock);
+        scene.WallAhead("Rock");
         scene.StepUntil(() => GameManager.State == GameState.GameOver);
         float crashedAt = Engine.Time.RealTime;
         var start = Particles(scene.Crash);
@@ -176,7 +176,7 @@ public class ShipCollisionTests : GameTestBase
     {
         var scene = new ShipScene(Engine);
         // Ahead and to the right, so "toward the iceberg" is not straight ahead.
-        var iceberg = scene.Box("Iceberg", GameLayers.Iceberg, new Vector2(1, 3), new Vector2(2, 1), trigger: true);
+        var iceberg = scene.Box("Iceberg", "Iceberg", new Vector2(1, 3), new Vector2(2, 1), trigger: true);
         iceberg.AddComponent<Iceberg>();
         if (shield) scene.Arm(ShipScene.Shield());
         if (bow) scene.Arm(ShipScene.DiamondBow());
@@ -213,14 +213,30 @@ public class ShipCollisionTests : GameTestBase
         }
     }
 
+    [Fact]
+    public void TheDiamondBowsHitEffectHidesTwoSecondsAfterTheIcebergBreaks()
+    {
+        var scene = new ShipScene(Engine);
+        var iceberg = scene.Box("Iceberg", "Iceberg", new Vector2(0, 3), new Vector2(2, 1), trigger: true);
+        iceberg.AddComponent<Iceberg>();
+        scene.Arm(ShipScene.DiamondBow());
+        scene.StepUntil(() => scene.BowEffect.ActiveSelf);
+        float hitAt = Engine.Time.Time;
+
+        while (Engine.Time.Time < hitAt + 1.95f) Engine.Tick();
+        Assert.True(scene.BowEffect.ActiveSelf);
+        while (Engine.Time.Time < hitAt + 2.05f) Engine.Tick();
+        Assert.False(scene.BowEffect.ActiveSelf);
+    }
+
     /// <summary>Lets the ship's layer touch <paramref name="layer"/> solidly, as the game's matrix does not for followers.</summary>
     [Fact]
     public void UnderTheShieldEndingOneOfTwoContactsFreesTheShipForAStepAndTheOtherPinsItAgain()
     {
         var scene = new ShipScene(Engine);
         // Two rocks meet ahead of the ship; it presses against both at once.
-        var left = scene.Box("Left rock", GameLayers.Rock, new Vector2(-1, 2), new Vector2(4, 1));
-        scene.Box("Right rock", GameLayers.Rock, new Vector2(1, 2), new Vector2(4, 1));
+        var left = scene.Box("Left rock", "Rock", new Vector2(-1, 2), new Vector2(4, 1));
+        scene.Box("Right rock", "Rock", new Vector2(1, 2), new Vector2(4, 1));
         scene.Arm(ShipScene.Shield());
         scene.StepUntil(() => scene.Controller.Colliding);
 
@@ -243,7 +259,7 @@ public class ShipCollisionTests : GameTestBase
         Assert.Equal(GameState.Active, GameManager.State);
     }
 
-    private void TouchShip(int layer) => PhysicsWorld2D.Of(Engine).Layers.SetTouches(GameLayers.Ship, layer, true);
+    private void TouchShip(string layer) => PhysicsWorld2D.Of(Engine).Layers.SetTouches(GameContent.Layer("Ship"), GameContent.Layer(layer), true);
 
     private void RunRealTimeUntil(float realTime)
     {

@@ -38,7 +38,8 @@ public sealed class BadContentTests : IDisposable
         { "  - name: Ship\n    components:\n      - TestShip: { onClick: { target: { ref: Good }, method: ¦TestShip.Fly } }\n", "TestShip has no public method 'Fly'" },
         { "  - name: Ship\n    components:\n      - TestCamera\n      - TestShip: { onClick: { target: { ref: Ship }, method: ¦TestCamera.Count } }\n", "TestCamera.Count returns a value" },
         { "  - name: Ship\n    ¦colour: red\n", "unknown key 'colour' on an object" },
-        { "  - name: Ship\n    layer: ¦40\n", "'layer' needs a whole number from 0 to 31, not '40'" },
+        { "  - name: Ship\n    layer: ¦40\n", "'layer' needs a layer name or a whole number from 0 to 31, not '40'" },
+        { "  - name: Ship\n    layer: ¦Ship\n", "'layer: Ship' names a layer, but the content folder has no physics-layers.yaml" },
         { "  - name: Ship\n    components:\n      - TestShip: { Limited: ¦-1 }\n", "TestShip.Limited could not be set: must not be negative" },
         { "  - name: Ship\n    position: [1, 2\n  ¦- name: Boat\n", "not valid YAML" },
     };

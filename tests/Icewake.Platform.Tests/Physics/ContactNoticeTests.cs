@@ -10,9 +10,9 @@ public class ContactNoticeTests
     public void PassingThroughATriggerGivesOneEnterAStayEveryStepAndOneExit()
     {
         using var engine = new Engine();
-        var area = PhysicsTestScene.Box(engine, "area", new Vector2(0, 5), new Vector2(4, 2), PhysicsLayers.ShipTriggers, trigger: true);
+        var area = PhysicsTestScene.Box(engine, "area", new Vector2(0, 5), new Vector2(4, 2), TestLayers.ShipTriggers, trigger: true);
         var areaLog = area.AddComponent<NoticeLog>();
-        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, new Vector2(0.5f, 1f), PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, new Vector2(0.5f, 1f), TestLayers.Ship, body: RigidbodyType2D.Dynamic);
         var shipLog = ship.AddComponent<NoticeLog>();
         var sail = ship.AddComponent<Sail>();
         sail.Velocity = new Vector2(0, 10.3f);
@@ -46,9 +46,9 @@ public class ContactNoticeTests
     public void PushingIntoAWallReportsWorldContactPointsEveryStep(bool roundShip, int pointCount)
     {
         using var engine = new Engine();
-        var wall = PhysicsTestScene.Box(engine, "wall", new Vector2(0, 3), new Vector2(6, 1), PhysicsLayers.Rock);
+        var wall = PhysicsTestScene.Box(engine, "wall", new Vector2(0, 3), new Vector2(6, 1), TestLayers.Rock);
         var ship = engine.CreateObject("ship");
-        ship.Layer = PhysicsLayers.Ship;
+        ship.Layer = TestLayers.Ship;
         ship.Transform.Position = new Vector3(0.25f, 0, 0);
         ship.AddComponent(new Rigidbody2D { IsBullet = true });
         if (roundShip) ship.AddComponent(new CircleCollider2D { Radius = 0.5f });
@@ -93,8 +93,8 @@ public class ContactNoticeTests
     public void AFastBulletDoesNotTunnelThroughAThinWall(float speed, float thickness)
     {
         using var engine = new Engine();
-        PhysicsTestScene.Box(engine, "wall", new Vector2(0, 5), new Vector2(6, thickness), PhysicsLayers.Rock);
-        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, new Vector2(0.5f, 1f), PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        PhysicsTestScene.Box(engine, "wall", new Vector2(0, 5), new Vector2(6, thickness), TestLayers.Rock);
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, new Vector2(0.5f, 1f), TestLayers.Ship, body: RigidbodyType2D.Dynamic);
         ship.Body().IsBullet = true;
         ship.AddComponent<Sail>().Velocity = new Vector2(0, speed);
 
@@ -104,17 +104,17 @@ public class ContactNoticeTests
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.Ship, PhysicsLayers.Rock, true)]
-    [InlineData(PhysicsLayers.Ship, PhysicsLayers.ShipTriggers, true)]
-    [InlineData(PhysicsLayers.Follower, PhysicsLayers.Rock, false)]
-    [InlineData(PhysicsLayers.Follower, PhysicsLayers.ShipTriggers, false)]
-    [InlineData(PhysicsLayers.Ferry, PhysicsLayers.ShipTriggers, false)]
-    [InlineData(PhysicsLayers.Ferry, PhysicsLayers.Ship, true)]
+    [InlineData(TestLayers.Ship, TestLayers.Rock, true)]
+    [InlineData(TestLayers.Ship, TestLayers.ShipTriggers, true)]
+    [InlineData(TestLayers.Follower, TestLayers.Rock, false)]
+    [InlineData(TestLayers.Follower, TestLayers.ShipTriggers, false)]
+    [InlineData(TestLayers.Ferry, TestLayers.ShipTriggers, false)]
+    [InlineData(TestLayers.Ferry, TestLayers.Ship, true)]
     public void OnlyLayerPairsThatTouchMeet(int moverLayer, int standingLayer, bool touches)
     {
         using var engine = new Engine();
         var standing = PhysicsTestScene.Box(engine, "standing", new Vector2(0, 3), new Vector2(4, 1), standingLayer,
-            trigger: standingLayer == PhysicsLayers.ShipTriggers, body: standingLayer == PhysicsLayers.Ship ? RigidbodyType2D.Dynamic : null);
+            trigger: standingLayer == TestLayers.ShipTriggers, body: standingLayer == TestLayers.Ship ? RigidbodyType2D.Dynamic : null);
         var standingLog = standing.AddComponent<NoticeLog>();
         var mover = PhysicsTestScene.Box(engine, "mover", Vector2.Zero, Vector2.One, moverLayer, body: RigidbodyType2D.Dynamic);
         var moverLog = mover.AddComponent<NoticeLog>();
@@ -134,7 +134,7 @@ public class ContactNoticeTests
     public void EndingATriggerInsideItsOwnEnterNoticeSendsOneExit(string ending)
     {
         using var engine = new Engine();
-        var target = PhysicsTestScene.Box(engine, "target", new Vector2(0, 2), Vector2.One, PhysicsLayers.ShipTriggers, trigger: true);
+        var target = PhysicsTestScene.Box(engine, "target", new Vector2(0, 2), Vector2.One, TestLayers.ShipTriggers, trigger: true);
         var targetLog = target.AddComponent<NoticeLog>();
         targetLog.OnNotice = (log, kind) =>
         {
@@ -143,7 +143,7 @@ public class ContactNoticeTests
             else if (ending == "switch its object off") target.SetActive(false);
             else engine.Destroy(target);
         };
-        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, TestLayers.Ship, body: RigidbodyType2D.Dynamic);
         var shipLog = ship.AddComponent<NoticeLog>();
         ship.AddComponent<Sail>().Velocity = new Vector2(0, 5);
 
@@ -160,14 +160,14 @@ public class ContactNoticeTests
     {
         using var engine = new Engine();
         var world = PhysicsWorld2D.Of(engine);
-        PhysicsTestScene.Box(engine, "area", new Vector2(-1, 6), new Vector2(1, 1), PhysicsLayers.ShipTriggers, trigger: true);
+        PhysicsTestScene.Box(engine, "area", new Vector2(-1, 6), new Vector2(1, 1), TestLayers.ShipTriggers, trigger: true);
         var ship = engine.CreateObject("ship");
         ship.Transform.Position = new Vector3(2, 3, 0);
         ship.Transform.Rotation = 90f;
         var body = (Rigidbody2D)ship.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
         var shipLog = ship.AddComponent<NoticeLog>();
         var bow = engine.CreateObject("bow", ship.Transform);
-        bow.Layer = PhysicsLayers.Ship;
+        bow.Layer = TestLayers.Ship;
         bow.Transform.LocalPosition = new Vector3(1, 0, 0);
         var bowCollider = (Collider2D)bow.AddComponent(new BoxCollider2D { Size = new Vector2(0.5f, 0.5f) });
         // A kinematic body does not reach static triggers; a dynamic one on the same object would.
@@ -370,14 +370,14 @@ public class ContactNoticeTests
     public void ContactsEndWhenACollidersLayerStopsTouching()
     {
         using var engine = new Engine();
-        PhysicsTestScene.Box(engine, "rock", new Vector2(0, 2), new Vector2(4, 1), PhysicsLayers.Rock);
-        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+        PhysicsTestScene.Box(engine, "rock", new Vector2(0, 2), new Vector2(4, 1), TestLayers.Rock);
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, TestLayers.Ship, body: RigidbodyType2D.Dynamic);
         var log = ship.AddComponent<NoticeLog>();
         ship.AddComponent<Sail>().Velocity = new Vector2(0, 5);
         engine.RunSteps(30);
         Assert.Equal(1, log.Count("enter"));
 
-        ship.Layer = PhysicsLayers.Follower;
+        ship.Layer = TestLayers.Follower;
         engine.RunSteps(60);
 
         Assert.Equal("exit", log.Entries[^1].Kind);

@@ -23,14 +23,14 @@ public class DeterminismTests
         var random = new System.Random(7);
         for (int i = 0; i < 60; i++)
         {
-            var rock = PhysicsTestScene.Box(engine, "rock", new Vector2(random.NextSingle() * 10 - 5, random.NextSingle() * 60), new Vector2(0.8f, 0.8f), PhysicsLayers.Rock);
+            var rock = PhysicsTestScene.Box(engine, "rock", new Vector2(random.NextSingle() * 10 - 5, random.NextSingle() * 60), new Vector2(0.8f, 0.8f), TestLayers.Rock);
             rock.Transform.Rotation = random.NextSingle() * 90;
         }
         var bodies = new List<Rigidbody2D>();
         var logs = new List<NoticeLog>();
         for (int i = 0; i < 8; i++)
         {
-            var boat = PhysicsTestScene.Box(engine, "boat", new Vector2(i - 4f, 0), new Vector2(0.5f, 1f), PhysicsLayers.Ship, body: RigidbodyType2D.Dynamic);
+            var boat = PhysicsTestScene.Box(engine, "boat", new Vector2(i - 4f, 0), new Vector2(0.5f, 1f), TestLayers.Ship, body: RigidbodyType2D.Dynamic);
             boat.AddComponent<Weave>().Phase = i;
             logs.Add(boat.AddComponent<NoticeLog>());
             bodies.Add(boat.Body());

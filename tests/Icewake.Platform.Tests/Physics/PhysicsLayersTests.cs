@@ -7,27 +7,30 @@ namespace Icewake.Platform.Tests.Physics;
 public class PhysicsLayersTests
 {
     [Fact]
-    public void TheContentFileAndTheBuiltInLayersAgree()
+    public void ANewSetNamesNothingAndLetsEveryPairTouch()
     {
-        var file = PhysicsLayers.Load(Path.Combine(RepositoryRoot(), "content", "physics-layers.yaml"));
-        var builtIn = PhysicsLayers.CreateDefault();
+        var layers = new PhysicsLayers();
 
         for (int a = 0; a < PhysicsLayers.Count; a++)
         {
-            Assert.Equal(builtIn.NameOf(a), file.NameOf(a));
-            Assert.Equal(builtIn.TouchMask(a), file.TouchMask(a));
+            Assert.Null(layers.NameOf(a));
+            Assert.Equal(uint.MaxValue, layers.TouchMask(a));
         }
     }
 
     [Fact]
-    public void OnlyTheShipReachesShipTriggersAndObstacles()
+    public void AFileTouchesOnlyThePairsItLists()
     {
-        var layers = PhysicsLayers.CreateDefault();
-        int[] shipOnly = { PhysicsLayers.ShipTriggers, PhysicsLayers.Rock, PhysicsLayers.Iceberg, PhysicsLayers.Ferry, PhysicsLayers.Buoy,
-            PhysicsLayers.RockAlt, PhysicsLayers.Obstacle, PhysicsLayers.DinoBones, PhysicsLayers.Ufo, PhysicsLayers.PilotBoat };
+        var layers = TestLayers.Create();
 
-        foreach (int layer in shipOnly) Assert.Equal(1u << PhysicsLayers.Ship, layers.TouchMask(layer));
-        Assert.Equal(0u, layers.TouchMask(PhysicsLayers.Follower));
+        Assert.Equal(TestLayers.Rock, layers.Named("Rock"));
+        Assert.Equal((1u << TestLayers.ShipTriggers) | (1u << TestLayers.Rock) | (1u << TestLayers.Iceberg) | (1u << TestLayers.Ferry) | (1u << TestLayers.Default),
+            layers.TouchMask(TestLayers.Ship));
+        Assert.Equal(1u << TestLayers.Ship, layers.TouchMask(TestLayers.Rock));
+        Assert.Equal(0u, layers.TouchMask(TestLayers.Follower));
+        Assert.Equal(0u, layers.TouchMask(7));
+        var e = Assert.Throws<ArgumentException>(() => layers.Named("Rok"));
+        Assert.Contains("Default, Ship, ShipTriggers, Rock", e.Message);
     }
 
     [Theory]
@@ -45,14 +48,5 @@ public class PhysicsLayersTests
         Assert.Equal("physics-layers.yaml", e.File);
         Assert.Equal(line, e.Line);
         Assert.Contains(problem, e.Problem);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Icewake.sln"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
     }
 }

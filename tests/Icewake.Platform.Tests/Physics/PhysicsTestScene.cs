@@ -7,9 +7,10 @@ namespace Icewake.Platform.Tests.Physics;
 /// <summary>Builds small physics scenes and runs them a physics step at a time.</summary>
 internal static class PhysicsTestScene
 {
-    public static GameObject Box(Engine engine, string name, Vector2 position, Vector2 size, int layer = PhysicsLayers.Default,
+    public static GameObject Box(Engine engine, string name, Vector2 position, Vector2 size, int layer = TestLayers.Default,
         bool trigger = false, RigidbodyType2D? body = null)
     {
+        TestLayers.InstallOn(engine);
         var gameObject = engine.CreateObject(name);
         gameObject.Layer = layer;
         gameObject.Transform.Position = new Vector3(position, 0);
@@ -26,6 +27,37 @@ internal static class PhysicsTestScene
     }
 
     public static Rigidbody2D Body(this GameObject gameObject) => gameObject.GetComponent<Rigidbody2D>()!;
+}
+
+/// <summary>
+/// A small layer set for physics tests, numbered unlike any game's: a ship meets triggers and obstacles,
+/// nothing else meets those, and followers meet nothing.
+/// </summary>
+internal static class TestLayers
+{
+    public const int Default = 0;
+    public const int Ship = 1;
+    public const int ShipTriggers = 2;
+    public const int Rock = 3;
+    public const int Iceberg = 4;
+    public const int Ferry = 5;
+    public const int Follower = 6;
+
+    public const string File = """
+        layers: { 0: Default, 1: Ship, 2: ShipTriggers, 3: Rock, 4: Iceberg, 5: Ferry, 6: Follower }
+        touches:
+          Default: [Default, Ship]
+          Ship: [ShipTriggers, Rock, Iceberg, Ferry]
+        """;
+
+    public static PhysicsLayers Create() => PhysicsLayers.Parse(File, "test-layers.yaml");
+
+    /// <summary>Gives the engine this set unless it has it already.</summary>
+    public static void InstallOn(Engine engine)
+    {
+        var world = PhysicsWorld2D.Of(engine);
+        if (world.Layers.NameOf(Follower) != "Follower") world.Layers = Create();
+    }
 }
 
 /// <summary>Moves its body by a fixed velocity every physics step, as the ship does.</summary>

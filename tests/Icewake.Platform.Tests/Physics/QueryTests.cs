@@ -11,9 +11,9 @@ public class QueryTests
     {
         using var engine = new Engine();
         var world = PhysicsWorld2D.Of(engine);
-        var near = PhysicsTestScene.Box(engine, "near iceberg", new Vector2(2.9f, 0), Vector2.One, PhysicsLayers.Iceberg, trigger: true);
-        PhysicsTestScene.Box(engine, "far iceberg", new Vector2(3.6f, 0), Vector2.One, PhysicsLayers.Iceberg, trigger: true);
-        PhysicsTestScene.Box(engine, "rock", new Vector2(0, 1), Vector2.One, PhysicsLayers.Rock);
+        var near = PhysicsTestScene.Box(engine, "near iceberg", new Vector2(2.9f, 0), Vector2.One, TestLayers.Iceberg, trigger: true);
+        PhysicsTestScene.Box(engine, "far iceberg", new Vector2(3.6f, 0), Vector2.One, TestLayers.Iceberg, trigger: true);
+        PhysicsTestScene.Box(engine, "rock", new Vector2(0, 1), Vector2.One, TestLayers.Rock);
         var results = new List<Collider2D>();
 
         int found = world.OverlapCircleAll(Vector2.Zero, 2.5f, results, world.Layers.MaskOf("Iceberg"));

@@ -49,6 +49,33 @@ public class ContainerTests
         Assert.Equal(a.ScreenRect.YMin - 20, b.ScreenRect.YMax, 3);
     }
 
+    /// <summary>A result panel: as tall as its headline, the rows on show and the padding, about its centre.</summary>
+    [Fact]
+    public void AFittingColumnGrowsAndShrinksWithItsChildren()
+    {
+        using var ui = new UiScene();
+        var panel = ui.Element("Panel", position: new Vector2(0, 200), size: new Vector2(900, 1000));
+        var group = panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.FitToChildren = true;
+        group.Padding = new RectOffset { Top = 70, Bottom = 60 };
+        group.Spacing = 40;
+        var headline = ui.Element("Headline", panel.Transform, size: new Vector2(800, 110));
+        var diamonds = ui.Element("Diamonds", panel.Transform, size: new Vector2(800, 300));
+        var buttons = ui.Element("Buttons", panel.Transform, size: new Vector2(800, 190));
+        ui.Engine.Tick();
+
+        Assert.Equal(70 + 110 + 40 + 300 + 40 + 190 + 60, panel.ScreenRect.Height, 3);
+        Assert.Equal(960 + 200, panel.ScreenRect.Center.Y, 3);
+        Assert.Equal(panel.ScreenRect.YMin + 60, buttons.ScreenRect.YMin, 3);
+
+        diamonds.GameObject.SetActive(false);
+        ui.Engine.Tick();
+
+        Assert.Equal(70 + 110 + 40 + 190 + 60, panel.ScreenRect.Height, 3);
+        Assert.Equal(headline.ScreenRect.YMin - 40, buttons.ScreenRect.YMax, 3);
+        Assert.Equal(panel.ScreenRect.YMin + 60, buttons.ScreenRect.YMin, 3);
+    }
+
     private static Icewake.Platform.Core.Transform Row(UiScene ui, string name, float y)
     {
         var row = ui.Element(name, position: new Vector2(0, y), size: new Vector2(600, 100));

@@ -14,12 +14,14 @@ internal static class ValidateCommand
         string? given = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--content" && i + 1 < args.Length) given = args[++i];
+            if (args[i] == "--content")
+            {
+                given = ContentFolder.OptionValue(args, ref i);
+                if (given is null) return Usage("option '--content' needs a folder");
+            }
             else
             {
-                Console.Error.WriteLine($"validate: unknown option '{args[i]}'");
-                Console.Error.WriteLine("usage: Icewake.Content validate [--content DIR]");
-                return 2;
+                return Usage($"unknown option '{args[i]}'");
             }
         }
         string root;
@@ -29,13 +31,10 @@ internal static class ValidateCommand
         }
         catch (DirectoryNotFoundException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("validate: " + e.Message);
             return 2;
         }
-        var library = new ContentLibrary(root, GameContentTypes.Create());
-        var report = ContentValidator.Validate(library);
-        // Level counts need scenes that load; check them only once every file is sound.
-        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
+        var report = Check(root);
         foreach (var problem in report.Problems)
         {
             string place = problem.Line > 0 ? $"({problem.Line},{problem.Column})" : "";
@@ -45,5 +44,22 @@ internal static class ValidateCommand
             ? $"content OK: {report.FilesChecked} files checked in {ContentFolder.Display(root)}"
             : $"{report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")} in {report.FilesChecked} files checked");
         return report.Ok ? 0 : 1;
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"validate: {problem} (usage: Icewake.Content validate [--content DIR])");
+        return 2;
+    }
+
+    /// <summary>Every problem of the content folder: the files one by one, then what the game needs of them together.</summary>
+    public static ValidationReport Check(string root)
+    {
+        var library = new ContentLibrary(root, GameContentTypes.Create());
+        var report = ContentValidator.Validate(library);
+        // Level rules and counts need scenes that load; check them only once every file is sound.
+        if (report.Ok) report = report with { Problems = Authoring.GameRulesCheck.Run(library) };
+        if (report.Ok) report = report with { Problems = Authoring.LevelCountCheck.Run(library) };
+        return report;
     }
 }

@@ -10,9 +10,7 @@ public static class DocReader
     /// <param name="keepLayout">Keep comments and blank lines; loading for play does without them.</param>
     public static ContentDocument ReadFile(string path, bool keepLayout = true)
     {
-        if (!System.IO.File.Exists(path)) throw new ContentException(path, 0, 0, "the file is missing");
-        using var reader = new StreamReader(path);
-        return Read(reader, path, keepLayout);
+        return Read(new StringReader(YamlLimits.ReadText(path)), path, keepLayout);
     }
 
     public static ContentDocument Read(TextReader reader, string file, bool keepLayout = true)
@@ -22,7 +20,7 @@ public static class DocReader
         IScanner scanner = keepLayout
             ? new CommentCollectingScanner(new Scanner(new StringReader(text), skipComments: false), comments)
             : new Scanner(new StringReader(text), skipComments: true);
-        var state = new ReadState(file, new Parser(scanner), keepLayout);
+        var state = new ReadState(file, YamlLimits.Limit(new Parser(scanner), file), keepLayout);
         ContentDocument document;
         try
         {
@@ -88,12 +86,15 @@ public static class DocReader
         {
             var map = Placed(new DocMap { Flow = start.Style == MappingStyle.Flow }, start, inFlow);
             bool childrenInFlow = inFlow || map.Flow;
+            HashSet<string>? keys = null;
             while (Peek() is not MappingEnd)
             {
                 var keyNode = ReadNode(childrenInFlow);
                 if (keyNode is not DocScalar key) throw keyNode.Problem("a key must be a plain name");
-                // Mappings in content files are small; a scan beats a set.
-                if (map.Find(key.Value) is not null) throw key.Problem($"'{key.Value}' appears twice in this mapping");
+                // Mappings in content files are small and a scan beats a set, until a broken file holds thousands of keys.
+                if (map.Entries.Count == 16) keys = new HashSet<string>(map.Entries.Select(e => e.Key.Value), StringComparer.Ordinal);
+                bool twice = keys is null ? map.Find(key.Value) is not null : !keys.Add(key.Value);
+                if (twice) throw key.Problem($"'{key.Value}' appears twice in this mapping");
                 map.Entries.Add(new DocEntry(key, ReadNode(childrenInFlow)));
             }
             Next();

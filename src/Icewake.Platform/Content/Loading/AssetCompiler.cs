@@ -45,7 +45,12 @@ internal static class AssetCompiler
                     problems.Add(entry.Key.Problem($"{type.Name} has no field '{entry.Key.Value}'{NameSuggestion.For(entry.Key.Value, binding.Members.Select(m => m.Name))}"));
                     continue;
                 }
-                problems.Check(() => fields.Add((member, values.Compile(member.Type, entry.Value, null, null, member.Label), entry.Value)));
+                problems.Check(() =>
+                {
+                    var value = values.Compile(member.Type, entry.Value, null, null, member.Label);
+                    if (value is ConstantValue constant) member.CheckRange(constant.Value, entry.Value);
+                    fields.Add((member, value, entry.Value));
+                });
             }
         }
         else if (fieldsNode is not DocScalar { IsNull: true })

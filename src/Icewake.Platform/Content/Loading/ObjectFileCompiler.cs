@@ -1,5 +1,6 @@
 using System.Globalization;
 using Icewake.Platform.Content.Documents;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;
 
@@ -55,6 +56,30 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
             null or DocScalar { IsNull: true } => null,
             var other => Fail(other.Problem("'objects' must be a list of objects")),
         };
+    }
+
+    /// <summary>A layer by number, or by a name of the content folder's layer file.</summary>
+    private int Layer(string text, DocNode at)
+    {
+        if (text.Length > 0 && char.IsAsciiDigit(text[0]))
+        {
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number > 31)
+                throw at.Problem($"'layer' needs a layer name or a whole number from 0 to 31, not '{text}'");
+            return number;
+        }
+        PhysicsLayers? layers;
+        try
+        {
+            layers = library.Layers;
+        }
+        catch (ContentException e)
+        {
+            throw at.Problem($"'layer: {text}' cannot be read: {library.RelativePath(e.File)}({e.Line},{e.Column}): {e.Problem}");
+        }
+        if (layers is null) throw at.Problem($"'layer: {text}' names a layer, but the content folder has no {ContentLibrary.PhysicsLayersFile}");
+        int layer = layers.LayerOf(text);
+        if (layer < 0) throw at.Problem($"'{text}' is not a physics layer of {ContentLibrary.PhysicsLayersFile} (the layers are {layers.Known()})");
+        return layer;
     }
 
     private DocList? Fail(ContentException problem)
@@ -180,10 +205,7 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
                 };
                 break;
             case "layer":
-                string layerText = Scalar(value, "'layer' needs a whole number from 0 to 31");
-                if (!int.TryParse(layerText, NumberStyles.None, CultureInfo.InvariantCulture, out int layer) || layer > 31)
-                    throw value.Problem($"'layer' needs a whole number from 0 to 31, not '{layerText}'");
-                plan.Layer = layer;
+                plan.Layer = Layer(Scalar(value, "'layer' needs a layer name or a whole number from 0 to 31"), value);
                 break;
             case "position":
                 plan.Position = (Vector3)Constant(typeof(Vector3), value, "'position'");
@@ -296,6 +318,7 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
             try
             {
                 field.Value = values.Compile(field.Member.Type, field.Node, scope, field.Holder, field.Label);
+                if (field.Value is ConstantValue constant) field.Member.CheckRange(constant.Value, field.Node);
             }
             catch (ContentException e)
             {

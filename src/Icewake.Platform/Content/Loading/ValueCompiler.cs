@@ -33,6 +33,8 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
                 return new ConstantValue(Integer(type, node, kind, label));
             case ValueTag.Float:
                 double d = Number(node, kind, label);
+                // A double beyond float's range becomes infinity on the way in.
+                if (type == typeof(float) && !float.IsFinite((float)d)) throw node.Problem($"{label}: {Text(node, kind, label)} is too large for a float");
                 return new ConstantValue(type == typeof(float) ? (object)(float)d : d);
             case ValueTag.Text:
                 return node is DocScalar { IsNull: true } ? ConstantValue.Null : new ConstantValue(Text(node, kind, label));

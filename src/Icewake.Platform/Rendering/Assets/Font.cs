@@ -19,7 +19,7 @@ public sealed class Font
     public static Font Load(string path)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "the font file is missing");
-        byte[] data = File.ReadAllBytes(path);
+        byte[] data = Storage.BoundedFile.ReadAllBytes(path, Storage.BoundedFile.MediaLimit);
         // TrueType (0x00010000 or 'true') or OpenType with CFF outlines ('OTTO').
         bool known = data.Length >= 12 && (data.AsSpan(0, 4).SequenceEqual(new byte[] { 0, 1, 0, 0 })
             || data.AsSpan(0, 4).SequenceEqual("true"u8) || data.AsSpan(0, 4).SequenceEqual("OTTO"u8));

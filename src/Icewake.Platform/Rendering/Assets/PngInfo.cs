@@ -14,7 +14,7 @@ public static class PngInfo
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "the PNG file is missing");
         Span<byte> header = stackalloc byte[24];
         int read;
-        using (var stream = File.OpenRead(path)) read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        using (var stream = Storage.BoundedFile.OpenRead(path)) read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         if (read < header.Length || !header[..8].SequenceEqual(Signature))
             throw new ContentException(path, 0, 0, "not a PNG file (bad signature)");
         if (!header.Slice(12, 4).SequenceEqual("IHDR"u8))

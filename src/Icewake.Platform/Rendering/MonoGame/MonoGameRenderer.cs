@@ -126,7 +126,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         string path = texture.Path ?? throw new InvalidOperationException($"texture '{texture.Name}' has no file and was not made by the renderer");
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = Storage.BoundedFile.OpenRead(path);
             // Premultiplied, to blend the same way as the vertex colours.
             return XnaTexture.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
         }

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.Rendering;
@@ -14,21 +15,21 @@ public sealed class ParticleSystem : Renderer
     public bool playOnAwake = true;
     public bool looping = true;
     /// <summary>Seconds of emission when not looping.</summary>
-    public float duration = 1f;
-    public float emissionRate = 10f;
-    public int burstCount;
+    [ValueRange(0, 3600)] public float duration = 1f;
+    [ValueRange(0, 100_000)] public float emissionRate = 10f;
+    [ValueRange(0, 100_000)] public int burstCount;
     public MinMaxGradient startColor = new(Color.White);
-    public float startLifetime = 1f;
-    public float startSpeed = 1f;
+    [ValueRange(0, 3600)] public float startLifetime = 1f;
+    [ValueRange(-1000, 1000)] public float startSpeed = 1f;
     /// <summary>Diameter, world units.</summary>
-    public float startSize = 0.25f;
+    [ValueRange(0, 1000)] public float startSize = 0.25f;
     /// <summary>Size at the end of life as a multiple of the start size.</summary>
-    public float endSizeFactor = 1f;
+    [ValueRange(0, 1000)] public float endSizeFactor = 1f;
     public bool fadeOut = true;
-    public float spreadAngle = 30f;
+    [ValueRange(0, 360)] public float spreadAngle = 30f;
     public bool useUnscaledTime;
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
-    public int maxParticles = 256;
+    [ValueRange(0, 100_000)] public int maxParticles = 256;
     /// <summary>Null: a soft round dot.</summary>
     public Sprite? sprite;
     public int randomSeed = 1;

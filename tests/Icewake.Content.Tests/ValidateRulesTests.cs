@@ -1,0 +1,80 @@
+using Icewake.Content.Art;
+using Icewake.Content.Commands;
+
+namespace Icewake.Content.Tests;
+
+/// <summary>Validate refuses content the game cannot run, naming the file and line to mend.</summary>
+public sealed class ValidateRulesTests : IDisposable
+{
+    private static readonly string Shipped = Path.Combine(
+        RenderArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test's folder"), "content");
+
+    private readonly string root = Path.Combine(Directory.CreateTempSubdirectory("icewake-validate-").FullName, "content");
+
+    public ValidateRulesTests() => CopyFolder(Shipped, root);
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+
+    /// <summary>
+    /// File, text to replace, its replacement, and what the report must say. Line 0 is the file as a whole, a
+    /// positive line is that line, and -1 - n is n lines below where the replaced text began (so shipped content
+    /// can grow above it).
+    /// </summary>
+    public static TheoryData<string, string, string, int, string> BrokenContent => new()
+    {
+        { "templates/finish-line.template.yaml", "      - FinishLine\n", "", 1, "holds none" },
+        { "scenes/level-01.scene.yaml", "levelWidthInScreens: 1.1875", "levelWidthInScreens: 3.4e39", -1, "too large for a float" },
+        { "data/levels/level-02.asset.yaml", "sosRescues: 1", "sosRescues: -1", 4, "must be from 0 to 1000" },
+        { "templates/ship.template.yaml", "emissionRate: 3.5", "emissionRate: -1", -1, "must be from 0" },
+        { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
+        {
+            "build-list.yaml",
+            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n  - scenes/level-04.scene.yaml\n  - scenes/level-05.scene.yaml\n  - scenes/level-06.scene.yaml\n",
+            "", 3, "holds 1 scene"
+        },
+        {
+            "data/worlds/world-1.asset.yaml",
+            "    - data/levels/level-06.asset.yaml\n",
+            "    - data/levels/level-06.asset.yaml\n    - data/levels/level-07.asset.yaml\n", -2, "level 7 ('data/levels/level-07.asset.yaml') has no scene"
+        },
+        {
+            "data/worlds/world-1.asset.yaml",
+            "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
+            "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
+        },
+        { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 0, "one finish line (FinishLine); this one holds 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Content_the_game_cannot_run_is_refused_at_its_place(string file, string find, string replace, int line, string expected)
+    {
+        string path = Path.Combine(root, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        if (line < 0) line = text[..text.IndexOf(find, StringComparison.Ordinal)].Count(c => c == '\n') + 1 + (-1 - line);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+
+        var report = ValidateCommand.Check(root);
+
+        var problem = Assert.Single(report.Problems, p => p.Problem.Contains(expected, StringComparison.Ordinal));
+        Assert.Equal(path, problem.File);
+        Assert.Equal(line, problem.Line);
+    }
+
+    [Fact]
+    public void The_shipped_content_passes()
+    {
+        var report = ValidateCommand.Check(root);
+        Assert.Empty(report.Problems.Select(p => p.Message));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
