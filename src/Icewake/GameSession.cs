@@ -14,8 +14,7 @@ namespace Icewake;
 
 /// <summary>
 /// One run of the game as the host sets it up, in a window or headless: the engine with its modules
-/// (input first, so behaviours see this frame's pointer; trace last, so it sees the whole frame), the log,
-/// and the build list.
+/// (registered by GameSetup.Register in its fixed order), the log, and the build list.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -62,14 +61,15 @@ internal sealed class GameSession : IDisposable
             Input.Recorder = recorder;
             Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
         }
-        Engine.AddModule(Input);
-        Render = GameSetup.InstallWorld(Engine, contentDir, backend);
-
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
-        if (backend is NullRenderBackend) AudioSystem.CreateNull(Engine);
-        else AudioSystem.CreateForWindow(Engine);
-
-        if (trace is not null) Engine.AddModule(trace);
+        GameSetup.Register(Engine, contentDir, new HostModules
+        {
+            Input = Input,
+            Backend = backend,
+            Audio = backend is NullRenderBackend ? null : AudioSystem.CreateForWindow,
+            Trace = trace,
+        });
+        Render = RenderSystem.Of(Engine)!;
 
         // The local profile stands in for signing in, so every finish from the first run on is recorded.
         services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);

@@ -185,7 +185,7 @@ public sealed partial class MainMenuController : Behaviour
             if (image is not null) image.Sprite = levelSelectInactiveButton;
             if (button is not null) button.Interactable = false;
             // The padlock says it all; the number would sit on top of it.
-            if (go.GetComponentInChildren<Text>() is { } number) number.GameObject.SetActive(false);
+            if (go.GetComponentInChildren<Text>(includeInactive: true) is { } number) number.GameObject.SetActive(false);
         }
     }
 
@@ -251,7 +251,10 @@ public sealed partial class MainMenuController : Behaviour
         worldNameDisplay?.SetTrigger("Show");
     }
 
-    /// <summary>Slides the shown page out and its neighbour in (+1: the next world, from above), then settles.</summary>
+    /// <summary>
+    /// Slides the shown page out and another in (+1: the next world, from above; −1 the previous one, from below;
+    /// the keys may jump further), then settles.
+    /// </summary>
     private IEnumerator WorldTransition(int change)
     {
         worldTransitionAnimationInProgress = true;
@@ -309,6 +312,8 @@ public sealed partial class MainMenuController : Behaviour
 
         if (!swipeInProgress) return;
         swipeInProgress = false;
+        // A swipe that ends while a page is still sliding is dropped: two slides at once would tear the pages apart.
+        if (worldTransitionAnimationInProgress) return;
         int change = JudgeSwipe(currentSwipePos - swipeStart, Engine.ScreenSize.Y);
         if (change > 0 && currentWorld < worlds.Length - 1) StartCoroutine(WorldTransition(+1));
         else if (change < 0 && currentWorld > 0) StartCoroutine(WorldTransition(-1));
@@ -355,10 +360,10 @@ public sealed partial class MainMenuController : Behaviour
             LevelSelected(go);
             return;
         }
-        // From another world's page, or across a world's edge: select, then slide one page toward it.
+        // From another world's page, or across a world's edge: select, then slide straight to its world.
         LevelSelected(go);
         selectedLevelEffect?.SetActive(false);
-        StartCoroutine(WorldTransition(Math.Sign(targetWorld - currentWorld)));
+        StartCoroutine(WorldTransition(targetWorld - currentWorld));
     }
 
     private static bool TapBegan()

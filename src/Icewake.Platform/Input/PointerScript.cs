@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using System.Globalization;
 using Icewake.Platform.Scenes;
 
@@ -80,7 +81,7 @@ public static class PointerScript
     }
 
     private static Key KeyName(string text, string source, int line) =>
-        Enum.TryParse(text, ignoreCase: false, out Key key) && key != Key.None && Enum.IsDefined(key)
+        char.IsLetter(text[0]) && Enum.TryParse(text, ignoreCase: false, out Key key) && key != Key.None && Enum.IsDefined(key)
             ? key
             : throw new ContentException(source, line + 1, 1, $"key '{text}' must be one of {string.Join(", ", Enum.GetNames<Key>().Skip(1))}");
 

@@ -120,6 +120,40 @@ public class GameManagerTests : GameTestBase
         Assert.Equal(earned, hud.Perfect.ActiveSelf);
     }
 
+    [Theory]
+    // the level's scene loads this many frames into the run; finished this many frames after → time diamond (par 1 s)
+    [InlineData(2237, 119, true)]  // 1.98 s: whole seconds 1
+    [InlineData(2237, 120, false)] // 2.0 s
+    [InlineData(0, 119, true)]
+    public void ThePar1SecondIsJudgedFromTheLevelsOwnStart(int framesBefore, int framesInLevel, bool earned)
+    {
+        Engine.RunFrames(framesBefore); // an earlier scene played first: the game clock is not at 0
+        var manager = BuildLevel(0, 0, 0, parTime: 1);
+        Engine.RunFrames(framesInLevel - 1);
+        manager.FinishLineReached();
+        Assert.Equal(earned, hud.Diamonds[3].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CompletionRecordsThatDifferInOneFlagAreNotEqual(int flag)
+    {
+        var all = new LevelCompletionData(true, true, true, true);
+        bool[] f = [true, true, true, true];
+        f[flag] = false;
+        var one = new LevelCompletionData(f[0], f[1], f[2], f[3]);
+
+        Assert.NotEqual(all, one);
+        Assert.False(all == one);
+        Assert.True(all != one);
+        Assert.False(all.Equals((object)one));
+        Assert.Equal(all, new LevelCompletionData(true, true, true, true));
+        Assert.Equal(all.GetHashCode(), new LevelCompletionData(true, true, true, true).GetHashCode());
+    }
+
     [Fact]
     public void OnlyTheFirstEndOfALevelCounts()
     {

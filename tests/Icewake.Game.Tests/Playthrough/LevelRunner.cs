@@ -18,19 +18,12 @@ internal sealed class LevelRunner
     public LevelRunner(Engine engine, IPointerSource? finger = null)
     {
         Engine = engine;
-        ContentDir = GameSetup.FindContentDir();
-        engine.ScreenSize = new Point(1080, 1920);
-        engine.AddModule(new InputSystem(finger ?? new ScriptedPointerSource(script)));
-        GameSetup.InstallWorld(engine, ContentDir, new NullRenderBackend());
-        AudioSystem.CreateNull(engine);
-        GameSetup.AttachContent(engine, ContentDir);
+        GameSetup.RegisterHeadless(engine, finger ?? new ScriptedPointerSource(script));
     }
 
     public Engine Engine { get; }
 
-    public string ContentDir { get; }
-
-    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels.</summary>
+    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels (the level-ui template's bottom-right joystick).</summary>
     public static readonly Vector2 JoystickCentre = new(890, 210);
 
     public const float JoystickRadius = 105;

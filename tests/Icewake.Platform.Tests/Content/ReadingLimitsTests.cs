@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using System.Diagnostics;
 using Icewake.Tests.Shared;
 using Icewake.Platform.Animation;

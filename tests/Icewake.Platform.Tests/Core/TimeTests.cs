@@ -212,3 +212,35 @@ public class OneClockTests
         Assert.InRange((bell.RangFrame - bell.ScheduledFrame) / 60.0, 0.5 - 2 * GameClock.PhysicsStep, 0.5 - GameClock.PhysicsStep + 1.0 / 60 + 1e-9);
     }
 }
+
+public class DelayedCallTests
+{
+    private sealed class Lamp : Behaviour
+    {
+        public int Lit;
+
+        public void Light() => Lit++;
+    }
+
+    [Fact]
+    public void SchedulingCallingAndCancellingDelayedCallsAllocatesNothingOnceWarm()
+    {
+        using var engine = new Engine();
+        var lamps = Enumerable.Range(0, 20).Select(i => engine.CreateObject("lamp " + i).AddComponent<Lamp>()).ToArray();
+        void Round()
+        {
+            foreach (var lamp in lamps) lamp.Invoke(nameof(Lamp.Light), 0.01f);
+            lamps[0].CancelInvoke();
+            engine.RunFrames(2);
+        }
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, lamps[0].Lit);
+        Assert.All(lamps.Skip(1), lamp => Assert.Equal(11, lamp.Lit));
+    }
+}

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
 using Icewake.Platform.Scenes;
@@ -63,6 +64,45 @@ public class ScriptedInputTests
         ], frames);
     }
 
+    [Fact]
+    public void Keys_and_the_wheel_last_one_frame_leave_a_held_press_alone_and_replay_from_a_recording()
+    {
+        var script = PointerScript.Parse(
+        [
+            "1 down 50 60",
+            "2 key PageDown",
+            "2 scroll -1",
+            "2 scroll -0.5",
+            "3 key Enter",
+            "3 up 50 60",
+        ], "inline");
+        var recording = new StringWriter();
+        var live = ObserveKeys(new ScriptedPointerSource(script), new PointerRecorder(recording));
+        var replay = ObserveKeys(new ScriptedPointerSource(PointerScript.Parse(recording.ToString().Split('\n'), "recording")), null);
+
+        Assert.Equal(["f1 held", "f2 held PageDown wheel -1.5", "f3 Enter", "f4"], live);
+        Assert.Equal(live, replay);
+    }
+
+    private static List<string> ObserveKeys(IPointerSource source, PointerRecorder? recorder)
+    {
+        using var engine = new Engine();
+        var input = new InputSystem(source) { Recorder = recorder };
+        engine.AddModule(input);
+        var seen = new List<string>();
+        for (int f = 1; f <= 4; f++)
+        {
+            engine.Tick();
+            var line = new System.Text.StringBuilder($"f{f}");
+            if (PlatformInput.GetMouseButton(0)) line.Append(" held");
+            foreach (var key in Enum.GetValues<Key>()) if (PlatformInput.GetKeyDown(key)) line.Append(' ').Append(key);
+            if (PlatformInput.MouseScrollDelta != 0) line.Append(System.FormattableString.Invariant($" wheel {PlatformInput.MouseScrollDelta}"));
+            seen.Add(line.ToString());
+        }
+        recorder?.Dispose();
+        return seen;
+    }
+
     [Theory]
     [InlineData("3 down 1", 1, "expected 'frame action x y [pointer]'")]
     [InlineData("0 down 1 2", 1, "must be a whole number from 1")]
@@ -70,6 +110,10 @@ public class ScriptedInputTests
     [InlineData("5 down 1 2\n4 up 1 2", 2, "events must be in frame order")]
     [InlineData("5 down x 2", 1, "x 'x' must be a number")]
     [InlineData("5 down 1 2 12", 1, "must be 0 to 9")]
+    [InlineData("5 key Tab", 1, "key 'Tab' must be one of Enter")]
+    [InlineData("5 key 3", 1, "key '3' must be one of")]
+    [InlineData("5 scroll up", 1, "notches 'up' must be a number")]
+    [InlineData("5 key Enter\n4 scroll 1", 2, "events must be in frame order")]
     public void A_broken_script_names_the_file_line_and_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<ContentException>(() => PointerScript.Parse(text.Split('\n'), "drag.txt"));

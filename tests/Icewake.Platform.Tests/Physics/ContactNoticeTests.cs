@@ -185,6 +185,37 @@ public class ContactNoticeTests
     }
 
     [Fact]
+    public void AStepsNoticesComeEntersThenStaysThenExitsThenTheExitsTheyCaused()
+    {
+        using var engine = new Engine();
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Dynamic);
+        var log = ship.AddComponent<NoticeLog>();
+        PhysicsTestScene.Box(engine, "staying", new Vector2(0.5f, 0), Vector2.One, trigger: true);
+        var leaving = PhysicsTestScene.Box(engine, "leaving", new Vector2(-0.5f, 0), Vector2.One, trigger: true);
+        var knockedOff = PhysicsTestScene.Box(engine, "knocked off", new Vector2(0, 0.5f), Vector2.One, trigger: true);
+        var arriving = PhysicsTestScene.Box(engine, "arriving", new Vector2(0, -0.5f), Vector2.One, trigger: true);
+        arriving.GetComponent<Collider2D>()!.Enabled = false;
+        log.OnNotice = (_, kind) =>
+        {
+            if (kind == "trigger-enter" && log.Entries[^1].Other == "arriving") knockedOff.GetComponent<Collider2D>()!.Enabled = false;
+        };
+        engine.RunSteps(3);
+        log.Entries.Clear();
+
+        // Between steps one contact ends and another becomes possible.
+        leaving.GetComponent<Collider2D>()!.Enabled = false;
+        arriving.GetComponent<Collider2D>()!.Enabled = true;
+        engine.RunSteps(1);
+
+        var seen = log.Entries.Select(e => (e.Kind, e.Other)).ToList();
+        Assert.Equal(5, seen.Count);
+        Assert.Equal(("trigger-enter", "arriving"), seen[0]);
+        // The stays among themselves come in no promised order.
+        Assert.Equal(["arriving", "staying"], seen.Skip(1).Take(2).Where(e => e.Kind == "trigger-stay").Select(e => e.Other).Order());
+        Assert.Equal([("trigger-exit", "leaving"), ("trigger-exit", "knocked off")], seen.Skip(3));
+    }
+
+    [Fact]
     public void ContactsEndWhenACollidersLayerStopsTouching()
     {
         using var engine = new Engine();

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Content.Authoring;
 using Icewake.Platform.Scenes;
 
