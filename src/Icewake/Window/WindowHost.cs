@@ -11,7 +11,7 @@ namespace Icewake.Window;
 /// <summary>
 /// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
 /// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
-/// a screenshot, Escape is the game's back key; losing or gaining focus is passed to the game.
+/// a screenshot; losing or gaining focus is passed to the game.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
