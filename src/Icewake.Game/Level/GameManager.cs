@@ -120,7 +120,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             : AudioController.Effect.GoalSomeD);
 
         var services = Engine.GameServices;
-        if (services.IsInitialized)
+        if (services.IsInitialized && CurrentLevel >= 1)
         {
             _ = services.ReportScoreAsync(LeaderboardMilliseconds(elapsed), "Level " + CurrentLevel);
         }

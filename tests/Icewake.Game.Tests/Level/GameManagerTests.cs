@@ -207,6 +207,18 @@ public class GameManagerTests : GameTestBase
         Assert.Equal((1500L, "Level 12"), Assert.Single(services.Reports));
     }
 
+    [Fact]
+    public void ALevelStartedWithoutTheMenuReportsNoTime()
+    {
+        // Started straight from its scene (a developer's --scene), the level has no number: no "Level 0" board.
+        var services = new RecordingServices();
+        Engine.GameServices = services;
+        var manager = BuildLevel(0, 0, 0);
+        Engine.RunFrames(30);
+        manager.FinishLineReached();
+        Assert.Empty(services.Reports);
+    }
+
     [Theory]
     [InlineData(0.0025f, 2)] // × 1000 is exactly 2.5 in single precision
     [InlineData(0.0035f, 4)] // exactly 3.5
