@@ -74,9 +74,10 @@ internal sealed class GameSession : IDisposable
         });
         Render = RenderSystem.Of(Engine)!;
 
-        // The local profile stands in for signing in, so every finish from the first run on is recorded.
+        // The local profile stands in for signing in, so every finish from the first run on is recorded
+        // (not from a folder that takes no writes: the game has already said nothing will be saved).
         services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
-        _ = services.InitializeAsync();
+        if (!run.DataReadOnly) _ = services.InitializeAsync();
         Engine.GameServices = services;
         Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
 

@@ -58,6 +58,13 @@ internal sealed class LevelRunner
         return this;
     }
 
+    /// <summary>A key press.</summary>
+    public LevelRunner Press(int frame, Key key)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.KeyDown, 0, 0, 0, key));
+        return this;
+    }
+
     /// <summary>Steps from one knob offset to another over several frames, as a thumb would.</summary>
     public static Vector2[] Glide(Vector2 from, Vector2 to, int frames) =>
         Enumerable.Range(1, frames).Select(i => Vector2.Lerp(from, to, i / (float)frames)).ToArray();
