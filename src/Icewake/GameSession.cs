@@ -1,5 +1,6 @@
 using Icewake.Game;
 using Icewake.Platform.Audio;
+using Icewake.Platform.Audio.Synth;
 using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
@@ -14,8 +15,7 @@ namespace Icewake;
 
 /// <summary>
 /// One run of the game as the host sets it up, in a window or headless: the engine with its modules
-/// (input first, so behaviours see this frame's pointer; trace last, so it sees the whole frame), the log,
-/// and the build list.
+/// (registered by GameSetup.Register in its fixed order), the log, and the build list.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -62,18 +62,22 @@ internal sealed class GameSession : IDisposable
             Input.Recorder = recorder;
             Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
         }
-        Engine.AddModule(Input);
-        Render = GameSetup.InstallWorld(Engine, contentDir, backend);
-
+        // Sound recipes render once; later runs read the rendered samples back.
+        SynthRecipes.CacheFolder = Path.Combine(DataDir, "sound-cache");
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
-        if (backend is NullRenderBackend) AudioSystem.CreateNull(Engine);
-        else AudioSystem.CreateForWindow(Engine);
+        GameSetup.Register(Engine, contentDir, new HostModules
+        {
+            Input = Input,
+            Backend = backend,
+            Audio = backend is NullRenderBackend ? null : AudioSystem.CreateForWindow,
+            Trace = trace,
+        });
+        Render = RenderSystem.Of(Engine)!;
 
-        if (trace is not null) Engine.AddModule(trace);
-
-        // The local profile stands in for signing in, so every finish from the first run on is recorded.
+        // The local profile stands in for signing in, so every finish from the first run on is recorded
+        // (not from a folder that takes no writes: the game has already said nothing will be saved).
         services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
-        _ = services.InitializeAsync();
+        if (!run.DataReadOnly) _ = services.InitializeAsync();
         Engine.GameServices = services;
         Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
 

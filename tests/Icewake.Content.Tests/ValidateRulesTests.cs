@@ -7,7 +7,7 @@ namespace Icewake.Content.Tests;
 public sealed class ValidateRulesTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(
-        RenderArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("Icewake.sln not found"), "content");
+        RenderArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test's folder"), "content");
 
     private readonly string root = Path.Combine(Directory.CreateTempSubdirectory("icewake-validate-").FullName, "content");
 

@@ -120,7 +120,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             : AudioController.Effect.GoalSomeD);
 
         var services = Engine.GameServices;
-        if (services.IsInitialized)
+        if (services.IsInitialized && CurrentLevel >= 1)
         {
             _ = services.ReportScoreAsync(LeaderboardMilliseconds(elapsed), "Level " + CurrentLevel);
         }
@@ -136,9 +136,10 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     public void LoadNextLevel()
     {
+        // A refused load (the next level is not built) leaves this level as it stands, frozen behind its result.
+        if (!Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex + 1)) return;
         Time.TimeScale = 1;
         CurrentLevel++;
-        Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex + 1);
     }
 
     public void LoadMainMenu()

@@ -24,13 +24,8 @@ internal sealed class LevelRunner
     public LevelRunner(Engine engine, IPointerSource? finger = null, bool firstVisit = false)
     {
         Engine = engine;
-        ContentDir = GameSetup.FindContentDir();
         if (!firstVisit) SeenEverything(engine);
-        engine.ScreenSize = new Point(1080, 1920);
-        engine.AddModule(new InputSystem(finger ?? new ScriptedPointerSource(script)));
-        GameSetup.InstallWorld(engine, ContentDir, new NullRenderBackend());
-        AudioSystem.CreateNull(engine);
-        GameSetup.AttachContent(engine, ContentDir);
+        GameSetup.RegisterHeadless(engine, finger ?? new ScriptedPointerSource(script));
     }
 
     public Engine Engine { get; }
@@ -45,9 +40,7 @@ internal sealed class LevelRunner
         for (int buildIndex = 3; buildIndex < 3 + 60; buildIndex++) prefs.SetInt(Tutorial.Tutorial.ShownKey(buildIndex), 1);
     }
 
-    public string ContentDir { get; }
-
-    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels.</summary>
+    /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels (the level-ui template's bottom-right joystick).</summary>
     public static readonly Vector2 JoystickCentre = new(890, 210);
 
     public const float JoystickRadius = 105;
@@ -79,6 +72,13 @@ internal sealed class LevelRunner
     {
         script.Add(new PointerEvent(frame, PointerAction.Down, at.X, at.Y));
         script.Add(new PointerEvent(frame + 2, PointerAction.Up, at.X, at.Y));
+        return this;
+    }
+
+    /// <summary>A key press.</summary>
+    public LevelRunner Press(int frame, Key key)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.KeyDown, 0, 0, 0, key));
         return this;
     }
 

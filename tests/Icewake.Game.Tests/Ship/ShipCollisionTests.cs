@@ -213,6 +213,22 @@ public class ShipCollisionTests : GameTestBase
         }
     }
 
+    [Fact]
+    public void TheDiamondBowsHitEffectHidesTwoSecondsAfterTheIcebergBreaks()
+    {
+        var scene = new ShipScene(Engine);
+        var iceberg = scene.Box("Iceberg", "Iceberg", new Vector2(0, 3), new Vector2(2, 1), trigger: true);
+        iceberg.AddComponent<Iceberg>();
+        scene.Arm(ShipScene.DiamondBow());
+        scene.StepUntil(() => scene.BowEffect.ActiveSelf);
+        float hitAt = Engine.Time.Time;
+
+        while (Engine.Time.Time < hitAt + 1.95f) Engine.Tick();
+        Assert.True(scene.BowEffect.ActiveSelf);
+        while (Engine.Time.Time < hitAt + 2.05f) Engine.Tick();
+        Assert.False(scene.BowEffect.ActiveSelf);
+    }
+
     /// <summary>Lets the ship's layer touch <paramref name="layer"/> solidly, as the game's matrix does not for followers.</summary>
     [Fact]
     public void UnderTheShieldEndingOneOfTwoContactsFreesTheShipForAStepAndTheOtherPinsItAgain()

@@ -51,15 +51,9 @@ public sealed partial class ExamplePanelTests : IDisposable
         File.WriteAllText(full, text);
     }
 
-    private static string DocsFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "docs", "ui.md");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("docs/ui.md was not found above " + AppContext.BaseDirectory);
-    }
+    private static string DocsFile() =>
+        Path.Combine(Path.GetDirectoryName(ContentLibrary.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory))!, "docs", "ui.md");
 
     [GeneratedRegex("```yaml\n(.*?)```", RegexOptions.Singleline)]
     private static partial Regex YamlBlocks();

@@ -39,7 +39,7 @@ public static class RenderArtCommand
         try
         {
             root ??= FindRepoRoot(Directory.GetCurrentDirectory()) ?? FindRepoRoot(AppContext.BaseDirectory)
-                ?? throw new DirectoryNotFoundException("could not find Icewake.sln above the current directory");
+                ?? throw new DirectoryNotFoundException("could not find a content folder with a build list above the current directory");
             var atlases = Render(root, output ?? Path.Combine(root, "content", "sprites"),
                 Path.Combine(output is null ? Path.Combine(root, "content") : output, "icon.png"));
             var sheetDir = sheet ?? Path.Combine(root, "out");
@@ -60,18 +60,9 @@ public static class RenderArtCommand
         }
     }
 
-    public static string? FindRepoRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Icewake.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The folder holding the content folder (and art-src within it), at or above <paramref name="start"/>.</summary>
+    public static string? FindRepoRoot(string start) =>
+        Icewake.Platform.Content.ContentLibrary.FindContentFolder(start) is { } content ? Path.GetDirectoryName(content) : null;
 
     /// <summary>Renders every atlas of ROOT/content/art-src into <paramref name="outputDir"/> and the app icon to
     /// <paramref name="iconPath"/>. Stale atlas files in the output folder are removed; other files are kept.</summary>

@@ -11,15 +11,9 @@ internal static class ContentFolder
     public static string Find(string? given)
     {
         if (given is not null) return GameSetup.FindContentDir(given);
-        foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildListFile))) return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("no content folder with a build-list.yaml was found; pass --content DIR");
+        return ContentLibrary.FindContentFolder(Directory.GetCurrentDirectory())
+            ?? ContentLibrary.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder with a build-list.yaml was found; pass --content DIR");
     }
 
     /// <summary>
