@@ -333,6 +333,8 @@ public sealed partial class MainMenuController : Behaviour
     /// <summary>The wheel and Page Up/Down slide between worlds like a swipe; arrow keys walk the open levels; Enter plays.</summary>
     private void DesktopInput()
     {
+        // A panel over the menu (the pause menu, settings) has the keys; nothing may start a level under it.
+        if (FocusScope.Current(Engine) is not null) return;
         float wheel = InputState.MouseScrollDelta;
         bool up = wheel > 0 || InputState.GetKeyDown(Key.PageUp);
         bool down = wheel < 0 || InputState.GetKeyDown(Key.PageDown);
