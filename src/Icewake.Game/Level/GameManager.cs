@@ -204,5 +204,14 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     protected override void Start() => state = GameState.Active;
 
+    /// <summary>Quick retry: the retry key (R) or the pad's Y starts the level again at once, in play or on the result screen, not from the pause menu.</summary>
+    protected override void Update()
+    {
+        bool retry = KeyBindings.Pressed(Engine.Preferences, GameAction.Retry) || Platform.Input.Input.GetKeyDown(Platform.Input.Key.GamepadY);
+        if (!retry) return;
+        bool playing = state == GameState.Active && Time.TimeScale > 0;
+        if (playing || state == GameState.GameOver) ReloadLevel();
+    }
+
     private static bool AllRescued(int score, int total) => score >= 1 && score == total;
 }
