@@ -126,6 +126,14 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         }
 
         UIController.Instance.GameOver(true, earned == maxDiamonds, "", run, showNextLevel);
+
+        if (CurrentLevel >= 1)
+        {
+            long ms = LeaderboardMilliseconds(elapsed);
+            bool hadBest = PersonalBests.Get(CurrentLevel) is not null;
+            bool stored = PersonalBests.Submit(CurrentLevel, ms);
+            UIController.Instance.ShowBestTime(PersonalBests.Get(CurrentLevel) ?? ms, stored && hadBest);
+        }
     }
 
     public void ReloadLevel()

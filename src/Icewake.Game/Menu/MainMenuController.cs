@@ -42,6 +42,7 @@ public sealed partial class MainMenuController : Behaviour
     public Sprite? levelSelectDiamondButton;
     public GameObject? selectedLevelEffect;
     public Text? levelName;
+    public Text? levelBestTime;
     public Image? levelSOSDiamond;
     public Image? levelMOBDiamond;
     public Image? levelAnimalDiamond;
@@ -208,6 +209,8 @@ public sealed partial class MainMenuController : Behaviour
         ShowDiamondRow(levelAnimal, levelAnimalDiamond, level?.animalRescues ?? 0, flags.rescuedAnimals);
         if (levelTimeDiamond is not null) levelTimeDiamond.Sprite = flags.timeCompleted ? diamondSprite : diamondInactiveSprite;
         if (levelName is not null) levelName.Value = level?.Title ?? "";
+        if (levelBestTime is not null)
+            levelBestTime.Value = PersonalBests.Get(selectedLevel + 1) is { } best ? "Best " + PersonalBests.Format(best) : "";
     }
 
     private void ShowDiamondRow(GameObject? row, Image? diamond, int targets, bool earned)

@@ -10,9 +10,14 @@ namespace Icewake.Game.Tests.Playthrough;
 /// <summary>The shipped scenes played with the keyboard alone.</summary>
 public class KeyboardPlaythroughTests : GameTestBase
 {
-    [Fact]
-    public void Enter_in_the_menu_then_holding_up_finishes_level_one()
+    [Theory]
+    // the best time stored before the run (0: none) → the line the result screen shows
+    [InlineData(0L, "Best 0:1")]
+    [InlineData(600000L, "New best! 0:1")]
+    [InlineData(1000L, "Best 0:01.00")]
+    public void Enter_in_the_menu_then_holding_up_finishes_level_one(long bestBefore, string bestLine)
     {
+        if (bestBefore > 0) PersonalBests.Submit(1, bestBefore);
         var run = new LevelRunner(Engine);
         run.Press(10, Key.Enter);
         run.Hold(72, Key.Up);
@@ -23,6 +28,10 @@ public class KeyboardPlaythroughTests : GameTestBase
         Assert.True(finished, $"the ship never reached the finish; it is at {PlayerController.Instance.Transform.Position}");
         Assert.Equal("Level Completed!", Engine.FindObject("Headline")!.GetComponent<Text>()!.Value);
         Assert.True(SavedData.GetData(1).timeCompleted, "full throttle by the key should beat the par time");
+        var best = Engine.FindObject("Best")!;
+        Assert.True(best.ActiveInHierarchy);
+        Assert.StartsWith(bestLine, best.GetComponent<Text>()!.Value);
+        Assert.InRange(PersonalBests.Get(1)!.Value, 1000, bestBefore == 1000 ? 1000 : 20000);
     }
 
     [Fact]
