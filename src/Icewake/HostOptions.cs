@@ -1,4 +1,5 @@
 using System.Globalization;
+using Icewake.Platform.Storage;
 using Microsoft.Xna.Framework;
 
 namespace Icewake;
@@ -6,7 +7,18 @@ namespace Icewake;
 /// <summary>The command line of the game.</summary>
 public sealed class HostOptions
 {
-    public const string Usage = """
+    /// <summary>The --help text, naming the data folder this machine would use.</summary>
+    public static string Usage
+    {
+        get
+        {
+            bool fromEnv = !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+            string data = DataFolder.Resolve() + (fromEnv ? $" from ${DataFolder.EnvironmentVariable}" : "");
+            return UsageTemplate.Replace("{DATA}", data, StringComparison.Ordinal);
+        }
+    }
+
+    private const string UsageTemplate = """
         Usage: Icewake [options]
           --size WxH            game picture size in pixels (default 540x960, portrait)
           --fullscreen          start fullscreen (F11 or Alt+Enter toggles; F12 saves a screenshot)
@@ -14,6 +26,8 @@ public sealed class HostOptions
           --frames N            stop after N frames
           --scene N             start at build index N (default 0)
           --data-dir DIR        keep saves, preferences, the log and screenshots in DIR
+                                (default {DATA};
+                                headless runs without it use a throwaway folder, removed at exit)
           --content DIR         read the game's content from DIR
           --input FILE          replay pointer events from FILE instead of the mouse
           --record FILE         write the pointer events of this run to FILE
@@ -21,9 +35,11 @@ public sealed class HostOptions
           --trace-objects A,B   objects whose place the trace reports, by name
           --screenshot FILE     save the game picture after the last frame (needs --frames) and exit
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
-          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe)
+          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe)
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.
+        Exit codes: 0 done, 1 the game or its content failed, 2 a bad command line or folder,
+        3 no display for the window, 128+N stopped by signal N.
         """;
 
     public static readonly Point DefaultSize = new(540, 960);
@@ -82,7 +98,11 @@ public sealed class HostOptions
                     break;
                 case "--screenshot": o.ScreenshotFile = Value(args, ref i); break;
                 case "--fixed-rate": o.FixedRate = true; break;
-                case "--test-scene": o.TestScene = Value(args, ref i); break;
+                case "--test-scene":
+                    o.TestScene = Value(args, ref i);
+                    if (!TestScenes.TestSceneCatalog.Scenes.ContainsKey(o.TestScene))
+                        throw new ArgumentException($"--test-scene {o.TestScene}: there is no such test scene; there are: {string.Join(", ", TestScenes.TestSceneCatalog.Scenes.Keys)}");
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
@@ -98,10 +118,13 @@ public sealed class HostOptions
         return args[++i];
     }
 
-    private static int NonNegative(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            ? n
-            : throw new ArgumentException($"option '{option}' needs a whole number, not '{text}'");
+    private static int NonNegative(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new ArgumentException($"option '{option}' needs a whole number, not '{text}'");
+        if (n < 0) throw new ArgumentException($"option '{option}' cannot be negative ('{text}'){(option == "--scene" ? ": build indices start at 0" : "")}");
+        return n;
+    }
 
     private static Point ParseSize(string option, string text)
     {

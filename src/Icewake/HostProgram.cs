@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 using Icewake.Platform.Timing;
@@ -5,7 +6,11 @@ using Icewake.Window;
 
 namespace Icewake;
 
-/// <summary>Entry point: parses the command line and runs the game headless or in a window.</summary>
+/// <summary>
+/// Entry point: parses the command line, checks the folders, and runs the game headless or in a window.
+/// Whatever goes wrong ends in one line saying what and an exit code from <see cref="ExitCode"/>; only a
+/// real fault in the game prints a trace, and that also goes to the log file.
+/// </summary>
 public static class HostProgram
 {
     public static int Run(string[] args)
@@ -17,49 +22,72 @@ public static class HostProgram
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            Console.Error.WriteLine($"{e.Message} (Icewake --help lists the options)");
+            return ExitCode.BadCommandLine;
         }
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
-            return 0;
+            return ExitCode.Done;
         }
+
+        HostRun run;
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            run = HostRun.Start(options, args);
         }
-        catch (ContentException e)
+        catch (HostFailure e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            Console.Error.WriteLine("error: " + e.Message);
+            return e.ExitCode;
         }
-        catch (Exception e) when (DisplayErrors.IsNoDisplay(e))
+        using (run)
         {
-            Console.Error.WriteLine("Icewake needs a display with OpenGL for its window (or run with --headless): " + e.Message);
-            return 3;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("Icewake stopped: " + e);
-            return 1;
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            {
+                if (e.ExceptionObject is Exception ex) run.Crash(ex, $" on thread '{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString()}'");
+            };
+            try
+            {
+                string contentDir = run.FindContent();
+                var (code, reason) = options.Headless ? RunHeadless(run, contentDir) : RunWindow(run, contentDir);
+                return run.End(code, reason);
+            }
+            catch (HostFailure e)
+            {
+                return run.End(e.ExitCode, e.Message);
+            }
+            catch (ContentException e)
+            {
+                return run.End(ExitCode.Failed, e.Message);
+            }
+            catch (Exception e) when (DisplayErrors.IsNoDisplay(e))
+            {
+                string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $" on display {d}" : "";
+                return run.End(ExitCode.NoDisplay,
+                    $"cannot open the window{display} ({e.Message}): Icewake needs a running display with OpenGL, or run it with --headless");
+            }
+            catch (Exception e)
+            {
+                return run.Crash(e);
+            }
         }
     }
 
     /// <summary>No MonoGame graphics, window or sound: the null renderer, and input only from --input.</summary>
-    private static int RunHeadless(HostOptions options)
+    private static (int, string) RunHeadless(HostRun run, string contentDir)
     {
-        using var session = GameSession.Create(options, new FixedRateTimer(), new NullRenderBackend());
+        using var session = GameSession.Create(run, contentDir, new FixedRateTimer(), new NullRenderBackend());
         session.LoadStartScene();
         while (!session.Finished) session.Engine.Tick();
-        return 0;
+        return session.Outcome("done");
     }
 
-    private static int RunWindow(HostOptions options)
+    private static (int, string) RunWindow(HostRun run, string contentDir)
     {
-        using var window = new WindowHost(options);
-        window.Run();
-        return window.ExitCode;
+        HostRun.RequireDisplay();
+        using var window = new WindowHost(run, contentDir);
+        window.RunToEnd();
+        return window.Outcome;
     }
 }

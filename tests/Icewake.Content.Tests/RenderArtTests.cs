@@ -8,7 +8,7 @@ namespace Icewake.Content.Tests;
 public sealed class RenderArtTests
 {
     private static readonly string Root = RenderArtCommand.FindRepoRoot(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("Icewake.sln not found above the test's folder");
+        ?? throw new InvalidOperationException("no content folder above the test's folder");
 
     private static string Sprites => Path.Combine(Root, "content", "sprites");
 

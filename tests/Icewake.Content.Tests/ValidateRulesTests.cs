@@ -7,7 +7,7 @@ namespace Icewake.Content.Tests;
 public sealed class ValidateRulesTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(
-        RenderArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("Icewake.sln not found"), "content");
+        RenderArtCommand.FindRepoRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test's folder"), "content");
 
     private readonly string root = Path.Combine(Directory.CreateTempSubdirectory("icewake-validate-").FullName, "content");
 
@@ -32,13 +32,13 @@ public sealed class ValidateRulesTests : IDisposable
         { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
         {
             "build-list.yaml",
-            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n",
+            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n  - scenes/level-04.scene.yaml\n  - scenes/level-05.scene.yaml\n  - scenes/level-06.scene.yaml\n",
             "", 3, "holds 1 scene"
         },
         {
             "data/worlds/world-1.asset.yaml",
-            "    - data/levels/level-03.asset.yaml\n",
-            "    - data/levels/level-03.asset.yaml\n    - data/levels/level-04.asset.yaml\n", -2, "level 4 ('data/levels/level-04.asset.yaml') has no scene"
+            "    - data/levels/level-06.asset.yaml\n",
+            "    - data/levels/level-06.asset.yaml\n    - data/levels/level-07.asset.yaml\n", -2, "level 7 ('data/levels/level-07.asset.yaml') has no scene"
         },
         {
             "data/worlds/world-1.asset.yaml",

@@ -1,7 +1,9 @@
 using Icewake.Game.Ship;
+using Icewake.Platform.Animation;
 using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Physics;
+using Icewake.Platform.Rendering;
 
 namespace Icewake.Game.Tests;
 
@@ -18,6 +20,12 @@ internal static class GameContent
 
     /// <summary>A fresh copy of the game's layer names and matrix (tests may change theirs).</summary>
     public static PhysicsLayers Layers() => PhysicsLayers.Load(Path.Combine(Files.Root, ContentLibrary.PhysicsLayersFile));
+
+    /// <summary>An animation file of content/animations by name, e.g. "iceberg".</summary>
+    public static AnimatorController Animation(string name) =>
+        AnimationFile.Load(Path.Combine(Files.Root, "animations", name + AnimationFile.Extension), (sprite, _, _) => Sprites.Value.GetSprite(sprite));
+
+    private static readonly Lazy<AssetLibrary> Sprites = new(() => new AssetLibrary(Files.Root));
 
     public static int Layer(string name) => Files.Layers!.Named(name);
 

@@ -20,6 +20,7 @@ internal static class RenderEnvironment
         if (FindProgram("Xvfb") is null) missing.Add("Xvfb (apt-get install xvfb xauth)");
         if (!HasLibrary("libGL.so.1") || !HasLibrary("dri/swrast_dri.so")) missing.Add("OpenGL (apt-get install libgl1-mesa-dri libegl1 libegl-mesa0)");
         if (needsXdotool && FindProgram("xdotool") is null) missing.Add("xdotool (apt-get install xdotool)");
+        if (needsXdotool && !HasLibrary("libXtst.so.6")) missing.Add("XTest (apt-get install libxtst6)");
         if (!File.Exists(Executable)) missing.Add($"the built game at {Executable}");
         return missing.Count == 0 ? null : "missing " + string.Join(", ", missing);
     }

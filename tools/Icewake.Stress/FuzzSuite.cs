@@ -133,7 +133,17 @@ internal sealed class FuzzSuite
         else
         {
             var store = new PreferenceStore(path, log);
-            kept = store.HasKey("Sound") || store.HasKey("Music") || store.HasKey("Video");
+            // What the file says, read on its own, is what the store gives back.
+            kept = true;
+            try
+            {
+                foreach (var (key, value) in System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(bytes) ?? [])
+                    kept &= store.GetInt(key, value == 0 ? 1 : 0) == value;
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                kept = !File.Exists(path);
+            }
         }
         bool movedAside = File.Exists(path + ".corrupt-1");
         if (movedAside) f.Refused++;
@@ -146,7 +156,7 @@ internal sealed class FuzzSuite
         if (!movedAside && (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)))
             Fail(f, $"case {index} ({kind}, {how}): the file was neither kept aside nor left as it was");
         if (!movedAside && !kept && bytes.Length > 2)
-            Fail(f, $"case {index} ({kind}, {how}): an accepted file gave nothing back");
+            Fail(f, $"case {index} ({kind}, {how}): an accepted file did not give back what it holds");
     }
 
     private static byte[] PreferencesFor(int n) =>

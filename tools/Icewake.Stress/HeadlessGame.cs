@@ -35,9 +35,7 @@ internal sealed class HeadlessGame : IDisposable
             PersistentDataPath = dataDir,
         };
         Input = new InputSystem(pointer);
-        Engine.AddModule(Input);
-        GameSetup.InstallWorld(Engine, contentDir, new NullRenderBackend());
-        AudioSystem.CreateNull(Engine);
+        GameSetup.Register(Engine, contentDir, new HostModules { Input = Input });
         // As the host has them: the local leaderboards and the desktop share, with a clipboard of its own.
         services = new LocalGameServices(Engine, Path.Combine(dataDir, LocalGameServices.DatabaseFile), "monkey");
         _ = services.InitializeAsync();

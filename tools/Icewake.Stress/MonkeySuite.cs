@@ -8,7 +8,7 @@ namespace Icewake.Stress;
 /// <summary>
 /// monkey: random presses, drags, releases, several fingers, keys, wheel turns and focus changes across every scene of the
 /// build list, headless; half the taps go to a button on screen, so every button is pressed in time. Each
-/// scene gets its share of game time, then the next loads; when the game itself loads another scene the
+/// scene gets its share of game time (up to 40 s a turn), then the next loads; when the game itself loads another scene the
 /// monkey plays on there. Counts exceptions and logged errors, and managed memory after warm-up and at the end.
 /// </summary>
 internal static class MonkeySuite
@@ -29,8 +29,9 @@ internal static class MonkeySuite
         long memoryAtStart = Memory();
         long totalFrames = (long)(gameMinutes * 60 * FramesPerSecond);
         // Each visit of a scene lasts up to 40 s of game time; scenes take turns until the time is used.
-        long framesPerVisit = Math.Min(40 * FramesPerSecond, Math.Max(totalFrames / scenes, FramesPerSecond));
-        // Warm-up is the first round of every scene (each has loaded its content once), or half a short run.
+        // A short run still gets two rounds of every scene: one to warm up, one to measure.
+        long framesPerVisit = Math.Clamp(totalFrames / (2L * scenes), FramesPerSecond, 40 * FramesPerSecond);
+        // Warm-up is the first round of every scene: each has loaded its content and filled its caches once.
         long warmUp = Math.Min(totalFrames / 2, framesPerVisit * scenes);
         var failures = new List<string>();
         var visited = new HashSet<int>();
@@ -42,7 +43,8 @@ internal static class MonkeySuite
         long frame = 0;
         for (int visit = 0; frame < totalFrames; visit++)
         {
-            int buildIndex = visit % scenes;
+            // The start-up scene runs once, as it does at launch (it keeps the audio controller for the whole run); then the others take turns.
+            int buildIndex = visit == 0 || scenes == 1 ? 0 : 1 + (visit - 1) % (scenes - 1);
             try
             {
                 engine.Scenes.LoadNow(buildIndex);
@@ -70,7 +72,7 @@ internal static class MonkeySuite
                 }
                 if (frame == warmUp) memoryAfterWarmUp = Memory();
             }
-            if (progress is not null && visit % scenes == scenes - 1) progress.WriteLine($"{frame} frames, {exceptions} exceptions, {Memory() / 1024} KB");
+            if (progress is not null && visit % scenes == 0) progress.WriteLine($"{frame} frames, {exceptions} exceptions, {Memory() / 1024} KB");
         }
         long memoryAtEnd = Memory();
         int errors = game.Errors.Count();

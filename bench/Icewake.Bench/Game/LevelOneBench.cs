@@ -22,8 +22,9 @@ namespace Icewake.Bench.Game;
 public class LevelOneBench
 {
     private const int LevelOneBuildIndex = 3;
-    private static readonly Vector2 JoystickCentre = new(540, 240.3f);
-    private const float JoystickRadius = 115;
+    // The joystick of content/templates/level-ui.template.yaml on a 1080×1920 screen.
+    private static readonly Vector2 JoystickCentre = new(890, 210);
+    private const float JoystickRadius = 105;
 
     private Engine engine = null!;
     private Rigidbody2D ship = null!;
@@ -79,12 +80,8 @@ public class LevelOneBench
     private static Engine CreateHeadlessGame(out List<PointerEvent> script)
     {
         script = new List<PointerEvent>();
-        string contentDir = GameSetup.FindContentDir();
-        var engine = new Engine { ScreenSize = new Point(1080, 1920) };
-        engine.AddModule(new InputSystem(new ScriptedPointerSource(script)));
-        GameSetup.InstallWorld(engine, contentDir, new NullRenderBackend());
-        AudioSystem.CreateNull(engine);
-        GameSetup.AttachContent(engine, contentDir);
+        var engine = new Engine();
+        GameSetup.RegisterHeadless(engine, new ScriptedPointerSource(script));
         return engine;
     }
 

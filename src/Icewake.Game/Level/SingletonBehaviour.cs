@@ -13,15 +13,18 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected bool initialized;
 
+    /// <summary>The live object; fails, naming the class, when the loaded scenes hold none.</summary>
     public static T Instance
     {
         get
         {
-            if (instance is null || instance.IsDestroyed || instance.GameObject.Engine != Engine.CurrentOrNull)
+            var engine = Engine.CurrentOrNull;
+            if (instance is null || instance.IsDestroyed || instance.GameObject.Engine != engine)
             {
-                Engine.CurrentOrNull?.FindObjectOfType<T>()?.SetInstance();
+                instance = null;
+                engine?.FindObjectOfType<T>()?.Register();
             }
-            return instance!;
+            return instance ?? throw new InvalidOperationException($"there is no live {typeof(T).Name} in the loaded scenes");
         }
     }
 
@@ -29,6 +32,11 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     protected void SetInstance()
     {
         if (initialized) return;
+        Register();
+    }
+
+    private void Register()
+    {
         instance = (T)this;
         initialized = true;
     }

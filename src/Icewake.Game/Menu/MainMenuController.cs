@@ -42,6 +42,7 @@ public sealed partial class MainMenuController : Behaviour
     public Sprite? levelSelectDiamondButton;
     public GameObject? selectedLevelEffect;
     public Text? levelName;
+    public Text? levelBestTime;
     public Image? levelSOSDiamond;
     public Image? levelMOBDiamond;
     public Image? levelAnimalDiamond;
@@ -185,7 +186,7 @@ public sealed partial class MainMenuController : Behaviour
             if (image is not null) image.Sprite = levelSelectInactiveButton;
             if (button is not null) button.Interactable = false;
             // The padlock says it all; the number would sit on top of it.
-            if (go.GetComponentInChildren<Text>() is { } number) number.GameObject.SetActive(false);
+            if (go.GetComponentInChildren<Text>(includeInactive: true) is { } number) number.GameObject.SetActive(false);
         }
     }
 
@@ -208,6 +209,8 @@ public sealed partial class MainMenuController : Behaviour
         ShowDiamondRow(levelAnimal, levelAnimalDiamond, level?.animalRescues ?? 0, flags.rescuedAnimals);
         if (levelTimeDiamond is not null) levelTimeDiamond.Sprite = flags.timeCompleted ? diamondSprite : diamondInactiveSprite;
         if (levelName is not null) levelName.Value = level?.Title ?? "";
+        if (levelBestTime is not null)
+            levelBestTime.Value = PersonalBests.Get(selectedLevel + 1) is { } best ? "Best " + PersonalBests.Format(best) : "";
     }
 
     private void ShowDiamondRow(GameObject? row, Image? diamond, int targets, bool earned)
@@ -251,7 +254,10 @@ public sealed partial class MainMenuController : Behaviour
         worldNameDisplay?.SetTrigger("Show");
     }
 
-    /// <summary>Slides the shown page out and its neighbour in (+1: the next world, from above), then settles.</summary>
+    /// <summary>
+    /// Slides the shown page out and another in (+1: the next world, from above; −1 the previous one, from below;
+    /// the keys may jump further), then settles.
+    /// </summary>
     private IEnumerator WorldTransition(int change)
     {
         worldTransitionAnimationInProgress = true;
@@ -309,6 +315,8 @@ public sealed partial class MainMenuController : Behaviour
 
         if (!swipeInProgress) return;
         swipeInProgress = false;
+        // A swipe that ends while a page is still sliding is dropped: two slides at once would tear the pages apart.
+        if (worldTransitionAnimationInProgress) return;
         int change = JudgeSwipe(currentSwipePos - swipeStart, Engine.ScreenSize.Y);
         if (change > 0 && currentWorld < worlds.Length - 1) StartCoroutine(WorldTransition(+1));
         else if (change < 0 && currentWorld > 0) StartCoroutine(WorldTransition(-1));
@@ -328,6 +336,8 @@ public sealed partial class MainMenuController : Behaviour
     /// <summary>The wheel and Page Up/Down slide between worlds like a swipe; arrow keys walk the open levels; Enter plays.</summary>
     private void DesktopInput()
     {
+        // A panel over the menu (the pause menu, settings) has the keys; nothing may start a level under it.
+        if (FocusScope.Current(Engine) is not null) return;
         float wheel = InputState.MouseScrollDelta;
         bool up = wheel > 0 || InputState.GetKeyDown(Key.PageUp);
         bool down = wheel < 0 || InputState.GetKeyDown(Key.PageDown);
@@ -355,10 +365,10 @@ public sealed partial class MainMenuController : Behaviour
             LevelSelected(go);
             return;
         }
-        // From another world's page, or across a world's edge: select, then slide one page toward it.
+        // From another world's page, or across a world's edge: select, then slide straight to its world.
         LevelSelected(go);
         selectedLevelEffect?.SetActive(false);
-        StartCoroutine(WorldTransition(Math.Sign(targetWorld - currentWorld)));
+        StartCoroutine(WorldTransition(targetWorld - currentWorld));
     }
 
     private static bool TapBegan()

@@ -1,6 +1,8 @@
 using Icewake.Platform.Content;
 using Icewake.Game.Ship;
+using Icewake.Platform.Core;
 using Icewake.Platform.Rendering;
+using Microsoft.Xna.Framework;
 
 namespace Icewake.Game.Objects;
 
@@ -85,4 +87,48 @@ public sealed class SpeedBoost : SpeedCapPickup
 /// <summary>Slows the ship to its own cap while it lasts.</summary>
 public sealed class IceDrop : SpeedCapPickup
 {
+}
+
+/// <summary>
+/// Breaks every iceberg near the ship at once and leaves a frost blast. The icebergs it may break are the
+/// ones standing when the level's collectables were made; those already gone are skipped.
+/// </summary>
+public sealed class ArcticPower : Pickup
+{
+    public float range = 8f;
+    public IObjectTemplate? effectTemplate;
+
+    private Iceberg[] icebergs = Array.Empty<Iceberg>();
+
+    internal IReadOnlyList<Iceberg> Icebergs => icebergs;
+
+    public override void OnAwake()
+    {
+        var engine = Engine.Current;
+        icebergs = engine.FindObjectsOfType<Iceberg>().ToArray();
+        engine.Log.Info($"{pickupName}: {icebergs.Length} icebergs");
+    }
+
+    public override void StartEffect(PlayerController pc)
+    {
+        base.StartEffect(pc);
+        var ship = pc.Transform.Position;
+        foreach (var iceberg in icebergs)
+        {
+            if (iceberg.IsDestroyed) continue;
+            if (Vector3.Distance(iceberg.Transform.Position, ship) < range) iceberg.DestroyThis();
+        }
+        if (effectTemplate is null) return;
+        var blast = pc.Engine.Instantiate(effectTemplate);
+        blast.Transform.Position = ship;
+        blast.Transform.LocalScale *= 2f;
+    }
+
+    public override void ApplyEffect(PlayerController pc)
+    {
+    }
+
+    public override void StopEffect(PlayerController pc)
+    {
+    }
 }

@@ -36,8 +36,8 @@ public abstract class RescueTarget : Behaviour
     protected abstract void HideSprites();
 }
 
-/// <summary>A ship in distress: rescued, it joins the convoy behind the player's ship.</summary>
-public class SosShipPickup : RescueTarget
+/// <summary>A target with a beacon: every sprite of its object and children hides when it is rescued.</summary>
+public abstract class BeaconRescueTarget : RescueTarget
 {
     private SpriteRenderer[] renderers = Array.Empty<SpriteRenderer>();
 
@@ -45,12 +45,6 @@ public class SosShipPickup : RescueTarget
     {
         base.Awake();
         renderers = GameObject.GetComponentsInChildren<SpriteRenderer>().ToArray();
-    }
-
-    protected override void ReportRescue()
-    {
-        PlayerController.Instance.ShipRescued();
-        AudioController.Instance.SosPicked(this);
     }
 
     protected override void HideSprites()
@@ -59,26 +53,23 @@ public class SosShipPickup : RescueTarget
     }
 }
 
-/// <summary>A person overboard.</summary>
-public class MobPickup : RescueTarget
+/// <summary>A ship in distress: rescued, it joins the convoy behind the player's ship.</summary>
+public class SosShipPickup : BeaconRescueTarget
 {
-    private SpriteRenderer[] renderers = Array.Empty<SpriteRenderer>();
-
-    protected override void Awake()
+    protected override void ReportRescue()
     {
-        base.Awake();
-        renderers = GameObject.GetComponentsInChildren<SpriteRenderer>().ToArray();
+        PlayerController.Instance.ShipRescued();
+        AudioController.Instance.SosPicked(this);
     }
+}
 
+/// <summary>A person overboard.</summary>
+public class MobPickup : BeaconRescueTarget
+{
     protected override void ReportRescue()
     {
         GameManager.Instance.MOBRescued();
         AudioController.Instance.MobPicked(this);
-    }
-
-    protected override void HideSprites()
-    {
-        foreach (var r in renderers) r.Enabled = false;
     }
 }
 

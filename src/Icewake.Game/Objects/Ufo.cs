@@ -2,7 +2,10 @@ using Icewake.Platform.Core;
 
 namespace Icewake.Game.Objects;
 
-/// <summary>A UFO over the course. The audio controller's third beacon sounds near each one.</summary>
-public class Ufo : Behaviour
+/// <summary>
+/// Marks a UFO on the course. It has no behaviour of its own: the audio controller finds UFOs by this class
+/// for the beacon, and the ship knows the UFO by its layer. Its hovering and lights are authored animation.
+/// </summary>
+public sealed class Ufo : Behaviour
 {
 }

@@ -21,6 +21,8 @@ public sealed partial class PlayerController
 
     internal bool Colliding => colliding;
 
+    internal bool IcebergColliding => icebergColliding;
+
     /// <summary>The obstacle kind of a layer, from the authored table; null when the layer holds no obstacle.</summary>
     internal ObstacleKind? ObstacleOn(int layer) => obstacles?.On(layer);
 

@@ -1,3 +1,4 @@
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.Animation;
@@ -22,6 +23,9 @@ public enum AnimatedProperty
 
     /// <summary>0 or 1: whether the object is switched on. Never blends: it takes the last key reached.</summary>
     Active,
+
+    /// <summary>A frame of <see cref="AnimationTrack.Frames"/> by its index: the sprite of the object's sprite renderer or image. Never blends.</summary>
+    Sprite,
 }
 
 public enum Interpolation
@@ -41,14 +45,38 @@ public readonly record struct Keyframe(float Time, Vector4 Value);
 /// <summary>Keys for one property of one object: the animator's own (empty path) or a descendant ("Panel/Title").</summary>
 public sealed class AnimationTrack
 {
-    public AnimationTrack(string path, AnimatedProperty property, IReadOnlyList<Keyframe> keys, Interpolation interpolation = Interpolation.Linear)
+    public AnimationTrack(string path, AnimatedProperty property, IReadOnlyList<Keyframe> keys, Interpolation interpolation = Interpolation.Linear,
+        IReadOnlyList<Sprite>? frames = null)
     {
         if (keys.Count == 0) throw new ArgumentException($"the {property} track of '{path}' has no keys", nameof(keys));
+        if (property == AnimatedProperty.Sprite)
+        {
+            if (frames is not { Count: > 0 }) throw new ArgumentException($"the sprite track of '{path}' has no frames", nameof(frames));
+            foreach (var k in keys)
+            {
+                if (k.Value.X < 0 || k.Value.X >= frames.Count || k.Value.X != MathF.Floor(k.Value.X))
+                    throw new ArgumentException($"the sprite track of '{path}' has no frame {k.Value.X} (it has {frames.Count})", nameof(keys));
+            }
+        }
         Path = path;
         Property = property;
         Keys = keys.OrderBy(k => k.Time).ToArray();
-        Interpolation = property == AnimatedProperty.Active ? Interpolation.Step : interpolation;
+        Interpolation = property is AnimatedProperty.Active or AnimatedProperty.Sprite ? Interpolation.Step : interpolation;
+        Frames = frames ?? [];
     }
+
+    /// <summary>A flip-book: each frame shown for 1/<paramref name="framesPerSecond"/> s, the last one held to the end.</summary>
+    public static AnimationTrack FlipBook(string path, IReadOnlyList<Sprite> frames, float framesPerSecond)
+    {
+        if (!(framesPerSecond > 0)) throw new ArgumentOutOfRangeException(nameof(framesPerSecond), "frames per second must be more than 0");
+        var keys = new Keyframe[frames.Count + 1];
+        for (int i = 0; i < frames.Count; i++) keys[i] = new Keyframe(i / framesPerSecond, new Vector4(i, 0, 0, 0));
+        keys[^1] = new Keyframe(frames.Count / framesPerSecond, new Vector4(frames.Count - 1, 0, 0, 0));
+        return new AnimationTrack(path, AnimatedProperty.Sprite, keys, Interpolation.Step, frames);
+    }
+
+    /// <summary>The sprites a sprite track shows; empty for other tracks.</summary>
+    public IReadOnlyList<Sprite> Frames { get; }
 
     public string Path { get; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Icewake.Platform.Content;
 using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Scenes;
+using Icewake.Platform.Rendering;
 using Microsoft.Xna.Framework;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -17,20 +18,28 @@ public static class AnimationFile
     public const string Extension = ".anim.yaml";
 
     /// <summary>Lets content files name an animation file where an animator wants its graph: "animations/counter".</summary>
+    /// <remarks>Sprite frames are read with the sprite loader the same types know.</remarks>
     public static ContentTypes RegisterLoader(ContentTypes types) => types.RegisterAssetLoader(request =>
     {
         string path = request.ResolvePath(request.Reference + Extension);
         if (!File.Exists(path)) throw request.Problem($"there is no animation file '{request.Reference}{Extension}'");
-        return Load(path);
+        var spriteLoader = types.LoaderFor(typeof(Sprite));
+        SpriteLoader? sprites = spriteLoader is null
+            ? null
+            : (reference, line, column) => (Sprite)spriteLoader(new AssetRequest(reference, request.ContentRoot, path, line, column));
+        return Load(path, sprites);
     });
 
-    public static AnimatorController Load(string path)
+    /// <summary>Finds the sprite a frame names ("effects/blast-1"), throwing a <see cref="ContentException"/> at the place given.</summary>
+    public delegate Sprite SpriteLoader(string reference, int line, int column);
+
+    public static AnimatorController Load(string path, SpriteLoader? sprites = null)
     {
         if (!File.Exists(path)) throw new ContentException(path, 0, 0, "animation file not found");
-        return Parse(YamlLimits.ReadText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal));
+        return Parse(YamlLimits.ReadText(path), path, Path.GetFileName(path).Replace(Extension, "", StringComparison.Ordinal), sprites);
     }
 
-    public static AnimatorController Parse(string yaml, string file, string name)
+    public static AnimatorController Parse(string yaml, string file, string name, SpriteLoader? sprites = null)
     {
         var stream = new YamlStream();
         try
@@ -43,7 +52,7 @@ public static class AnimationFile
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new ContentException(file, 1, 1, "an animation file is a mapping with 'default', 'states', 'clips' and optionally 'transitions'");
-        var reader = new Reader(file);
+        var reader = new Reader(file, sprites);
         reader.OnlyKeys(root, "default", "states", "clips", "transitions");
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         if (reader.Optional(root, "clips") is { } clipsNode)
@@ -58,13 +67,17 @@ public static class AnimationFile
         foreach (var node in reader.Sequence(reader.Required(root, "states")).Children)
         {
             var map = reader.Mapping(node);
-            reader.OnlyKeys(map, "name", "clip", "next");
+            reader.OnlyKeys(map, "name", "clip", "next", "end");
             string stateName = reader.Scalar(reader.Required(map, "name"));
+            var endNode = reader.Optional(map, "end");
+            var end = endNode is null ? StateEnd.Hold : reader.EnumValue<StateEnd>(endNode, "end");
+            if (end != StateEnd.Hold && map.Children.ContainsKey(new YamlScalarNode("next")))
+                throw reader.Error(endNode!, $"state '{stateName}' has both a next state and an end action; it can have one");
             AnimationClip? clip = null;
             if (reader.Optional(map, "clip") is { } clipRef && !clips.TryGetValue(reader.Scalar(clipRef), out clip))
                 throw reader.Error(clipRef, $"state '{stateName}' plays clip '{reader.Scalar(clipRef)}', which is not among the file's clips");
             string? next = reader.Optional(map, "next") is { } n ? reader.Scalar(n) : null;
-            states.Add(new AnimatorState(stateName, clip, next));
+            states.Add(new AnimatorState(stateName, clip, next, end));
         }
         var transitions = new List<AnimatorTransition>();
         if (reader.Optional(root, "transitions") is { } tNode)
@@ -90,7 +103,7 @@ public static class AnimationFile
         }
     }
 
-    private sealed class Reader(string file)
+    private sealed class Reader(string file, SpriteLoader? sprites)
     {
         public AnimationClip Clip(string name, YamlNode node)
         {
@@ -106,10 +119,11 @@ public static class AnimationFile
         private AnimationTrack Track(string clip, YamlNode node)
         {
             var map = Mapping(node);
-            OnlyKeys(map, "path", "property", "ease", "keys");
             string path = Optional(map, "path") is { } p ? Scalar(p) : "";
             var propertyNode = Required(map, "property");
             var property = EnumValue<AnimatedProperty>(propertyNode, "property");
+            if (property == AnimatedProperty.Sprite) return SpriteTrack(clip, path, map);
+            OnlyKeys(map, "path", "property", "ease", "keys");
             var ease = Optional(map, "ease") is { } e ? EnumValue<Interpolation>(e, "ease") : Interpolation.Linear;
             var keys = new List<Keyframe>();
             foreach (var keyNode in Sequence(Required(map, "keys")).Children)
@@ -127,6 +141,41 @@ public static class AnimationFile
             }
             if (keys.Count == 0) throw Error(node, $"a {Lower(property)} track of clip '{clip}' has no keys");
             return new AnimationTrack(path, property, keys, ease);
+        }
+
+        /// <summary>frames: [sprite, ...] with fps: n (a flip-book), or with keys: [[time, frame index], ...].</summary>
+        private AnimationTrack SpriteTrack(string clip, string path, YamlMappingNode map)
+        {
+            OnlyKeys(map, "path", "property", "frames", "fps", "keys");
+            var framesNode = Sequence(Required(map, "frames"));
+            if (framesNode.Children.Count == 0) throw Error(framesNode, $"the sprite track of clip '{clip}' lists no frames");
+            var frames = new List<Sprite>();
+            foreach (var frame in framesNode.Children)
+            {
+                if (sprites is null) throw Error(frame, "sprite frames cannot be read here: no sprite loader is known");
+                frames.Add(sprites(Scalar(frame), (int)frame.Start.Line, (int)frame.Start.Column));
+            }
+            var fpsNode = Optional(map, "fps");
+            var keysNode = Optional(map, "keys");
+            if ((fpsNode is null) == (keysNode is null)) throw Error(map, $"the sprite track of clip '{clip}' needs either 'fps' or 'keys'");
+            if (fpsNode is not null)
+            {
+                float fps = Number(fpsNode);
+                if (!(fps > 0)) throw Error(fpsNode, "fps must be more than 0");
+                return AnimationTrack.FlipBook(path, frames, fps);
+            }
+            var keys = new List<Keyframe>();
+            foreach (var keyNode in Sequence(keysNode!).Children)
+            {
+                var parts = Sequence(keyNode).Children;
+                if (parts.Count != 2) throw Error(keyNode, $"a sprite key of clip '{clip}' is [time, frame index]");
+                float index = Number(parts[1]);
+                if (index < 0 || index >= frames.Count || index != MathF.Floor(index))
+                    throw Error(parts[1], $"there is no frame {Scalar(parts[1])}: the track has frames 0 to {frames.Count - 1}");
+                keys.Add(new Keyframe(Number(parts[0]), new Vector4(index, 0, 0, 0)));
+            }
+            if (keys.Count == 0) throw Error(keysNode!, $"the sprite track of clip '{clip}' has no keys");
+            return new AnimationTrack(path, AnimatedProperty.Sprite, keys, Interpolation.Step, frames);
         }
 
         private static (int Min, int Max) Channels(AnimatedProperty p) => p switch
@@ -184,7 +233,7 @@ public static class AnimationFile
             var s => throw Error(node, $"'{s}' is not true or false"),
         };
 
-        private T EnumValue<T>(YamlNode node, string what) where T : struct, Enum =>
+        public T EnumValue<T>(YamlNode node, string what) where T : struct, Enum =>
             Enum.TryParse<T>(Scalar(node), ignoreCase: true, out var value) && Enum.IsDefined(value)
                 ? value
                 : throw Error(node, $"unknown {what} '{Scalar(node)}' (expected {string.Join(", ", Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))})");

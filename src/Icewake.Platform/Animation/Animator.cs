@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
 
@@ -35,6 +36,12 @@ public sealed class Animator : Behaviour
 
     /// <summary>True while the current state's clip is still running (looping clips always are).</summary>
     public bool IsPlaying => state?.Clip is not null && !holding;
+
+    /// <summary>
+    /// Raised with the state's name when the clip of a state that does not loop has played to its end, before
+    /// the animator moves to the state's next one or does its end action.
+    /// </summary>
+    public event Action<Animator, string>? StateEnded;
 
     /// <summary>Asks for the transition named <paramref name="trigger"/>; it happens at the next animation step and stays asked for until a state can take it.</summary>
     public void SetTrigger(string trigger)
@@ -102,15 +109,31 @@ public sealed class Animator : Behaviour
             return;
         }
         Apply(clip, clip.Length);
+        var ended = state;
+        RaiseStateEnded(ended.Name);
+        if (!ReferenceEquals(state, ended) || stateTime < clip.Length) return; // a handler moved it on
         if (state.Next is null || !IsActiveAndEnabled)
         {
             // Finished: hold the last frame and stop writing, so code may move the objects again.
             holding = true;
+            if (!IsActiveAndEnabled) return;
+            if (state.End == StateEnd.Destroy) Engine.Destroy(GameObject);
+            else if (state.End == StateEnd.Deactivate) GameObject.SetActive(false);
             return;
         }
         float overflow = stateTime - clip.Length;
         Enter(controller.FindState(state.Next)!);
         if (overflow > 0 && state.Clip is { Length: > 0 }) Advance(controller, Math.Min(overflow, state.Clip.Length));
+    }
+
+    private void RaiseStateEnded(string stateName)
+    {
+        if (StateEnded is not { } handlers) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            Engine.Faults.Run(handler, CallKind.AnimationEvent, Name, static x => ((Action<Animator, string>)x.Handler)(x.Animator, x.State),
+                (Handler: handler, Animator: this, State: stateName));
+        }
     }
 
     private void Enter(AnimatorState next)
@@ -124,7 +147,7 @@ public sealed class Animator : Behaviour
     private void Apply(AnimationClip clip, float time)
     {
         var tracks = Bind(clip);
-        for (int i = 0; i < tracks.Length; i++) tracks[i].Apply(clip.Tracks[i].Sample(time));
+        for (int i = 0; i < tracks.Length; i++) tracks[i].Apply(clip.Tracks[i].Sample(time), clip.Tracks[i].Frames);
     }
 
     private TrackBinding[] Bind(AnimationClip clip)
@@ -157,6 +180,8 @@ public sealed class Animator : Behaviour
         private readonly RectTransform? rect;
         private readonly IColorTarget? color;
         private readonly CanvasGroup? group;
+        private readonly SpriteRenderer? spriteRenderer;
+        private readonly Image? image;
         private readonly AnimatedProperty property;
 
         public TrackBinding(GameObject? target, AnimatedProperty property)
@@ -166,11 +191,13 @@ public sealed class Animator : Behaviour
             rect = target?.GetComponent<RectTransform>();
             color = target?.GetComponent<IColorTarget>();
             group = target?.GetComponent<CanvasGroup>();
+            spriteRenderer = target?.GetComponent<SpriteRenderer>();
+            image = target?.GetComponent<Image>();
         }
 
         public GameObject? Target { get; }
 
-        public void Apply(Vector4 v)
+        public void Apply(Vector4 v, IReadOnlyList<Sprite> frames)
         {
             var target = Target;
             if (target is null || target.IsDestroyed) return;
@@ -201,6 +228,12 @@ public sealed class Animator : Behaviour
                     break;
                 case AnimatedProperty.Active:
                     target.SetActive(v.X >= 0.5f);
+                    break;
+                case AnimatedProperty.Sprite when spriteRenderer is not null:
+                    spriteRenderer.sprite = frames[(int)v.X];
+                    break;
+                case AnimatedProperty.Sprite when image is not null:
+                    image.Sprite = frames[(int)v.X];
                     break;
             }
         }

@@ -1,7 +1,20 @@
 namespace Icewake.Platform.Animation;
 
-/// <summary>A state of an animator: the clip it plays, and where it goes when a clip that does not loop ends.</summary>
-public sealed record AnimatorState(string Name, AnimationClip? Clip = null, string? Next = null);
+/// <summary>What an animator does with its object when a state's clip ends and the state has no next one.</summary>
+public enum StateEnd
+{
+    /// <summary>Hold the last frame.</summary>
+    Hold,
+
+    /// <summary>Switch the object off.</summary>
+    Deactivate,
+
+    /// <summary>Destroy the object: a one-off effect that removes itself.</summary>
+    Destroy,
+}
+
+/// <summary>A state of an animator: the clip it plays, and where it goes (or what it does) when a clip that does not loop ends.</summary>
+public sealed record AnimatorState(string Name, AnimationClip? Clip = null, string? Next = null, StateEnd End = StateEnd.Hold);
 
 /// <summary>Firing <see cref="Trigger"/> while in <see cref="From"/> (any state when null) goes to <see cref="To"/>.</summary>
 public sealed record AnimatorTransition(string Trigger, string To, string? From = null);

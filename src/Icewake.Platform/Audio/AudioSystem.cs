@@ -41,15 +41,8 @@ public sealed class AudioSystem : IEngineModule, IDisposable
 
     internal AudioMixer Mixer { get; } = new();
 
-    /// <summary>The engine's sound system, created with a silent output on first use.</summary>
-    public static AudioSystem Of(Engine engine)
-    {
-        var audio = engine.GetModule<AudioSystem>();
-        if (audio is not null) return audio;
-        audio = new AudioSystem(engine);
-        engine.AddModule(audio);
-        return audio;
-    }
+    /// <summary>The engine's sound system (see <see cref="Engine.ModuleOrCreate{T}"/>); a bare engine's starts silent.</summary>
+    public static AudioSystem Of(Engine engine) => engine.ModuleOrCreate(e => new AudioSystem(e));
 
     /// <summary>Headless runs: no device; the clock follows the frame clock's real time.</summary>
     public static AudioSystem CreateNull(Engine engine)

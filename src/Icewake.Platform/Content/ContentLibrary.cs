@@ -30,6 +30,17 @@ public sealed class ContentLibrary
     private PhysicsLayers? layers;
     private bool layersRead;
 
+    /// <summary>The nearest folder named content holding a build list, at or above <paramref name="start"/>; null if none.</summary>
+    public static string? FindContentFolder(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildListFile))) return candidate;
+        }
+        return null;
+    }
+
     public ContentLibrary(string root, ContentTypes types)
     {
         Root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);

@@ -114,7 +114,41 @@ public sealed partial class Engine : IDisposable
         foreach (var module in modules) (module as IDisposable)?.Dispose();
     }
 
-    public void AddModule(IEngineModule module) => modules.Add(module);
+    private bool modulesSealed;
+
+    /// <summary>Adds a module; modules run in the order they were added. Not allowed once the set is sealed.</summary>
+    public void AddModule(IEngineModule module)
+    {
+        if (modulesSealed) throw new InvalidOperationException($"{module.GetType().Name} was added after the engine's modules were set up");
+        modules.Add(module);
+    }
+
+    /// <summary>
+    /// Fixes the module set: the host has registered every module it uses, in order. From now on a lookup of
+    /// a module that is not there fails (<see cref="Module{T}"/>) instead of adding one on first use.
+    /// </summary>
+    public void SealModules() => modulesSealed = true;
+
+    public bool ModulesSealed => modulesSealed;
+
+    /// <summary>The registered module of this class; fails, naming it, when there is none.</summary>
+    public T Module<T>() where T : class, IEngineModule =>
+        GetModule<T>() ?? throw new InvalidOperationException(
+            $"this engine has no {typeof(T).Name}: the host did not register it (see GameSetup.Register for the modules and their order)");
+
+    /// <summary>
+    /// The module of this class. An engine whose modules are sealed must have it registered; a bare engine (a
+    /// unit test of one subsystem) gets one made by <paramref name="create"/> on first use.
+    /// </summary>
+    public T ModuleOrCreate<T>(Func<Engine, T> create) where T : class, IEngineModule
+    {
+        if (modulesSealed) return Module<T>();
+        var existing = GetModule<T>();
+        if (existing is not null) return existing;
+        var created = create(this);
+        modules.Add(created);
+        return created;
+    }
 
     public T? GetModule<T>() where T : class, IEngineModule
     {
@@ -220,15 +254,7 @@ public sealed partial class Engine : IDisposable
         lateSteps.Compact();
         Coroutines.Compact();
         if (!registryHasGaps) return;
-        int write = 0;
-        for (int read = 0; read < registry.Count; read++)
-        {
-            var b = registry[read];
-            if (b is null) continue;
-            b.RegistryIndex = write;
-            registry[write++] = b;
-        }
-        registry.RemoveRange(write, registry.Count - write);
+        GapList.CloseGaps(registry, false, static (b, index, _) => b.RegistryIndex = index);
         registryHasGaps = false;
     }
 

@@ -21,6 +21,7 @@ public enum CallKind
     ContactNotice,
     UiEvent,
     SceneLoaded,
+    AnimationEvent,
 }
 
 public enum FaultMode
@@ -165,6 +166,7 @@ public sealed class FaultPolicy
         CallKind.ContactNotice => "contact notice",
         CallKind.UiEvent => "interface event",
         CallKind.SceneLoaded => "scene-loaded handler",
+        CallKind.AnimationEvent => "animation event",
         _ => kind.ToString(),
     };
 }

@@ -42,15 +42,7 @@ internal sealed class StepList(StepKind kind)
     public void Compact()
     {
         if (!hasGaps) return;
-        int write = 0;
-        for (int read = 0; read < items.Count; read++)
-        {
-            var b = items[read];
-            if (b is null) continue;
-            SlotOf(b) = write;
-            items[write++] = b;
-        }
-        items.RemoveRange(write, items.Count - write);
+        GapList.CloseGaps(items, this, static (b, index, list) => list.SlotOf(b) = index);
         hasGaps = false;
     }
 

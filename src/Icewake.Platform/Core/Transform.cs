@@ -21,9 +21,6 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped on every change of this transform's own values or parent; renderers and bodies compare it.</summary>
-    public int Version { get; private set; }
-
     /// <summary>
     /// Told when this transform's own values or parent change; the physics module listens on the transforms
     /// its colliders and bodies depend on, so moving one through its transform moves its collider.
@@ -140,7 +137,6 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-        Version++;
     }
 
     public bool IsChildOf(Transform other)
@@ -161,11 +157,7 @@ public sealed class Transform
         return null;
     }
 
-    private void Changed()
-    {
-        Version++;
-        MovedListener?.Invoke(this);
-    }
+    private void Changed() => MovedListener?.Invoke(this);
 
     internal void DetachFromParentForDestroy()
     {

@@ -48,9 +48,10 @@ public sealed partial class PhysicsWorld2D
                 var ownFixture = own.Fixtures[i];
                 foreach (var otherFixture in sweepCandidates)
                 {
-                    if (!Accepts(ownFixture, otherFixture) || AlreadyTouching(body, ownFixture, otherFixture)) continue;
+                    if (!Accepts(ownFixture, otherFixture)) continue;
                     var other = (Collider2D)otherFixture.Tag;
                     var otherBody = otherFixture.Body;
+                    if (AlreadyTouching(body, ownFixture, otherFixture) && StillClose(body, own.Proxies[i], otherBody, other.Proxies[other.Fixtures.IndexOf(otherFixture)])) continue;
                     Sweep still = default;
                     still.LocalCenter = otherBody.LocalCenter;
                     still.C0 = still.C = otherBody.WorldCenter;
@@ -104,6 +105,23 @@ public sealed partial class PhysicsWorld2D
 
     private static bool Accepts(Fixture a, Fixture b) =>
         (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
+
+    /// <summary>
+    /// The touching flag is the library's judgement where the bodies stood when the last step began; a bullet that
+    /// has backed off since is swept again, or its next move forward would pass into what it left.
+    /// </summary>
+    private bool StillClose(Body body, DistanceProxy own, Body otherBody, DistanceProxy other)
+    {
+        distanceInput.ProxyA = own;
+        distanceInput.ProxyB = other;
+        body.GetTransform(out distanceInput.TransformA);
+        otherBody.GetTransform(out distanceInput.TransformB);
+        distanceInput.UseRadii = true;
+        Distance.ComputeDistance(out var output, out _, distanceInput);
+        return output.Distance <= 2 * nkast.Aether.Physics2D.Settings.LinearSlop;
+    }
+
+    private DistanceInput distanceInput;
 
     private static bool AlreadyTouching(Body body, Fixture own, Fixture other)
     {

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactEvent> events = new();
     private readonly List<ContactEvent> stays = new();
     private readonly HashSet<long> stayPairs = new();
+    private readonly List<int> renewed = new();
     private readonly Collision2D collision = new();
 
     private struct PairState
@@ -76,34 +77,53 @@ public sealed partial class PhysicsWorld2D
         };
     }
 
-    /// <summary>Enter and exit notices in the order they happened, then a stay for every touching pair, then exits the notices caused.</summary>
+    /// <summary>
+    /// One step's notices: enters, then a stay for every pair still touching, then exits, then the exits those
+    /// notices caused. A contact that ended and began again since the last step (a rebuilt shape) has its exit
+    /// first, so the last word on every pair is what is true after the step.
+    /// </summary>
     private void DispatchNotices()
     {
         try
         {
-            int next = DispatchEvents(0);
+            int stepEvents = events.Count;
+            renewed.Clear();
+            for (int i = 0; i < stepEvents; i++)
+            {
+                var e = events[i];
+                if (e.Phase == ContactPhase.Exit && touching.ContainsKey(PairKey(e.A, e.B))) renewed.Add(i);
+            }
+            for (int i = 0; i < renewed.Count; i++) Deliver(events[renewed[i]]);
+            for (int i = 0; i < stepEvents; i++)
+            {
+                if (events[i].Phase == ContactPhase.Enter) Deliver(events[i]);
+            }
             GatherStays();
+            GatherMoverStays();
             for (int i = 0; i < stays.Count; i++)
             {
                 var stay = stays[i];
                 // An earlier notice of this step may have ended the pair (a trigger switched off, say).
-                if (touching.ContainsKey(PairKey(stay.A, stay.B))) Deliver(stay);
+                if (touching.ContainsKey(PairKey(stay.A, stay.B)) || MoverPairTouching(stay.A, stay.B)) Deliver(stay);
             }
-            DispatchEvents(next);
+            int nextRenewed = 0;
+            for (int i = 0; i < stepEvents; i++)
+            {
+                if (nextRenewed < renewed.Count && renewed[nextRenewed] == i)
+                {
+                    nextRenewed++;
+                    continue;
+                }
+                if (events[i].Phase == ContactPhase.Exit) Deliver(events[i]);
+            }
+            // Indexing: a notice that switches a collider off adds its exits here, and they go out in this same pass.
+            for (int i = stepEvents; i < events.Count; i++) Deliver(events[i]);
         }
         finally
         {
             events.Clear();
             stays.Clear();
         }
-    }
-
-    private int DispatchEvents(int from)
-    {
-        // Indexing: a notice that switches a collider off adds its exits here, and they go out in this same pass.
-        int i = from;
-        for (; i < events.Count; i++) Deliver(events[i]);
-        return i;
     }
 
     private void GatherStays()

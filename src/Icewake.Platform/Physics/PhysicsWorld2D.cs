@@ -31,15 +31,8 @@ public sealed partial class PhysicsWorld2D : IEngineModule
         layers.Changed += RefilterAll;
     }
 
-    /// <summary>The engine's physics world, created and added as a module when first asked for.</summary>
-    public static PhysicsWorld2D Of(Engine engine)
-    {
-        var existing = engine.GetModule<PhysicsWorld2D>();
-        if (existing is not null) return existing;
-        var created = new PhysicsWorld2D(engine);
-        engine.AddModule(created);
-        return created;
-    }
+    /// <summary>The engine's physics world (see <see cref="Engine.ModuleOrCreate{T}"/>).</summary>
+    public static PhysicsWorld2D Of(Engine engine) => engine.ModuleOrCreate(e => new PhysicsWorld2D(e));
 
     /// <summary>Layer names and the pairs that touch; replacing them refilters every collider.</summary>
     public PhysicsLayers Layers
@@ -86,6 +79,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule
             var body = movingBodies[i];
             if (body.EndStep()) WriteTransform(body);
         }
+        DetectMoverContacts();
         DispatchNotices();
     }
 

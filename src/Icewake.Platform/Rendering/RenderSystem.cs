@@ -232,15 +232,7 @@ public sealed class RenderSystem : IEngineModule
     {
         if (camerasHaveGaps)
         {
-            int write = 0;
-            for (int read = 0; read < cameras.Count; read++)
-            {
-                var c = cameras[read];
-                if (c is null) continue;
-                c.SystemSlot = write;
-                cameras[write++] = c;
-            }
-            cameras.RemoveRange(write, cameras.Count - write);
+            GapList.CloseGaps(cameras, false, static (c, index, _) => c.SystemSlot = index);
             camerasHaveGaps = false;
         }
     }

@@ -1,12 +1,21 @@
+using Icewake.Platform.Animation;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.Rendering;
 
 /// <summary>Draws a sprite at the object's place, tinted by <see cref="color"/>, optionally mirrored about its pivot.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? sprite;
     public Color color = Color.White;
+
+    /// <summary>The tint, for animations' colour and alpha tracks.</summary>
+    Color IColorTarget.Color
+    {
+        get => color;
+        set => color = value;
+    }
+
     public bool flipX;
     public bool flipY;
 

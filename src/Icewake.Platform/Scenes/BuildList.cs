@@ -1,4 +1,5 @@
 using Icewake.Platform.Content.Documents;
+using Icewake.Platform.Content;
 using YamlDotNet.RepresentationModel;
 
 namespace Icewake.Platform.Scenes;

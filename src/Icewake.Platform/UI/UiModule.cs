@@ -68,15 +68,10 @@ public sealed class UiModule : IEngineModule, IDisposable
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>The engine's interface, created on first use.</summary>
+    /// <summary>The engine's interface (see <see cref="Engine.ModuleOrCreate{T}"/>).</summary>
     public static UiModule Of(Engine engine)
     {
-        var ui = engine.GetModule<UiModule>();
-        if (ui is null)
-        {
-            ui = new UiModule();
-            engine.AddModule(ui);
-        }
+        var ui = engine.ModuleOrCreate(_ => new UiModule());
         ui.engine ??= engine;
         return ui;
     }

@@ -11,6 +11,7 @@ internal static class TestSceneCatalog
             ["render-smoke"] = RenderSmokeScene.Build,
             ["drag-probe"] = DragProbeScene.Build,
             ["ui-showcase"] = UiShowcaseScene.Build,
+            ["fault-probe"] = FaultProbeScene.Build,
         };
 
     public static BuildList BuildList(string name)

@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using System.Runtime.ExceptionServices;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -10,10 +11,12 @@ namespace Icewake.Window;
 /// <summary>
 /// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
 /// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
-/// a screenshot, Escape is the game's back key; losing or gaining focus is passed to the game.
+/// a screenshot; losing or gaining focus is passed to the game.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
+    private readonly HostRun run;
+    private readonly string contentDir;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
     private GameSession? session;
@@ -23,9 +26,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private Point windowedSize;
     private bool applyingSize;
 
-    public WindowHost(HostOptions options)
+    public WindowHost(HostRun run, string contentDir)
     {
-        this.options = options;
+        this.run = run;
+        this.contentDir = contentDir;
+        options = run.Options;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Size.X,
@@ -48,27 +53,60 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         };
     }
 
-    public int ExitCode { get; private set; }
+    /// <summary>How the run ended: set when the session stops, else the player closed the window.</summary>
+    public (int Code, string Reason) Outcome { get; private set; } = (ExitCode.Done, "the window was closed");
 
-    protected override void LoadContent()
+    /// <summary>
+    /// What stopped the run from inside the game loop, thrown again by <see cref="RunToEnd"/> once the window
+    /// has closed: an exception left to escape MonoGame's loop can hang the process in its shutdown.
+    /// </summary>
+    private ExceptionDispatchInfo? failure;
+
+    public void RunToEnd()
+    {
+        Run();
+        failure?.Throw();
+    }
+
+    protected override void LoadContent() => Guard(Start);
+
+    private void Start()
     {
         if (options.Fullscreen) ToggleFullscreen();
         renderer = new MonoGameRenderer(GraphicsDevice);
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
-        session = GameSession.Create(options, timer, renderer, new MousePointer(CurrentLetterbox));
+        session = GameSession.Create(run, contentDir, timer, renderer, new MousePointer(CurrentLetterbox));
         // A player's game goes on past a broken behaviour; each fault is logged once and counted.
         session.Engine.Faults.Mode = FaultMode.Log;
         session.LoadStartScene();
     }
 
-    protected override void Update(GameTime gameTime)
+    protected override void Update(GameTime gameTime) => Guard(Step);
+
+    private void Guard(Action step)
+    {
+        if (failure is not null) return;
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+            Exit();
+        }
+    }
+
+    private void Step()
     {
         var s = session!;
         HandleKeys(s);
         s.Engine.Tick();
         if (!s.Finished) return;
-        if (options.ScreenshotFile is { } file) SaveScreenshot(s, file);
+        Outcome = s.Outcome("done");
+        if (options.ScreenshotFile is { } file && !SaveScreenshot(s, file))
+            Outcome = (ExitCode.Failed, $"--screenshot {file}: the picture could not be saved");
         Exit();
     }
 
@@ -88,6 +126,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // A signal can stop the window between updates.
+        if (session is not null && run.StopSignal != 0) Outcome = session.Outcome("done");
         session?.Dispose();
         session = null;
         base.OnExiting(sender, args);
@@ -125,11 +165,20 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
 
-    private void SaveScreenshot(GameSession s, string file)
+    private bool SaveScreenshot(GameSession s, string file)
     {
-        if (renderer?.Target is null) return;
-        renderer.SavePng(file);
+        if (renderer?.Target is null) return false;
+        try
+        {
+            renderer.SavePng(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s.Engine.Log.Error($"screenshot {file} could not be saved: {e.Message}");
+            return false;
+        }
         s.Engine.Log.Info($"screenshot {Path.GetFullPath(file)} after frame {s.Engine.Time.FrameCount} ({renderer.DrawCalls} draw calls)");
+        return true;
     }
 
     private void ToggleFullscreen()

@@ -120,6 +120,63 @@ public class GameManagerTests : GameTestBase
         Assert.Equal(earned, hud.Perfect.ActiveSelf);
     }
 
+    [Theory]
+    // the level's scene loads this many frames into the run; finished this many frames after → time diamond (par 1 s)
+    [InlineData(2237, 119, true)]  // 1.98 s: whole seconds 1
+    [InlineData(2237, 120, false)] // 2.0 s
+    [InlineData(0, 119, true)]
+    public void ThePar1SecondIsJudgedFromTheLevelsOwnStart(int framesBefore, int framesInLevel, bool earned)
+    {
+        Engine.RunFrames(framesBefore); // an earlier scene played first: the game clock is not at 0
+        var manager = BuildLevel(0, 0, 0, parTime: 1);
+        Engine.RunFrames(framesInLevel - 1);
+        manager.FinishLineReached();
+        Assert.Equal(earned, hud.Diamonds[3].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CompletionRecordsThatDifferInOneFlagAreNotEqual(int flag)
+    {
+        var all = new LevelCompletionData(true, true, true, true);
+        bool[] f = [true, true, true, true];
+        f[flag] = false;
+        var one = new LevelCompletionData(f[0], f[1], f[2], f[3]);
+
+        Assert.NotEqual(all, one);
+        Assert.False(all == one);
+        Assert.True(all != one);
+        Assert.False(all.Equals((object)one));
+        Assert.Equal(all, new LevelCompletionData(true, true, true, true));
+        Assert.Equal(all.GetHashCode(), new LevelCompletionData(true, true, true, true).GetHashCode());
+    }
+
+    [Fact]
+    public void NextAfterTheLastBuiltLevelIsRefusedWithOneLineAndTheFinishedLevelStays()
+    {
+        Engine.Scenes.BuildList = new BuildList().Add("level-03", (_, _) => { });
+        Engine.Scenes.LoadNow(0);
+        GameManager.CurrentLevel = 3;
+        GameManager.maxGameLevel = 30;
+        var manager = BuildLevel(0, 1, 0);
+        Rescue(manager, 0, 1, 0);
+        manager.FinishLineReached();
+
+        ExpectError("is not in the build list");
+        manager.LoadNextLevel();
+        Engine.RunFrames(3);
+
+        Assert.Equal(["scene 1 is not in the build list (0–0); 'level-03' goes on"],
+            Captured.Lines.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message));
+        Assert.False(manager.IsDestroyed);
+        Assert.Equal(3, GameManager.CurrentLevel);
+        Assert.Equal(0, Engine.Time.TimeScale);
+        Assert.Equal(0, Engine.Scenes.ActiveSceneBuildIndex);
+    }
+
     [Fact]
     public void OnlyTheFirstEndOfALevelCounts()
     {
@@ -148,6 +205,18 @@ public class GameManagerTests : GameTestBase
         Engine.RunFrames(89); // 1.5 s in all
         manager.FinishLineReached();
         Assert.Equal((1500L, "Level 12"), Assert.Single(services.Reports));
+    }
+
+    [Fact]
+    public void ALevelStartedWithoutTheMenuReportsNoTime()
+    {
+        // Started straight from its scene (a developer's --scene), the level has no number: no "Level 0" board.
+        var services = new RecordingServices();
+        Engine.GameServices = services;
+        var manager = BuildLevel(0, 0, 0);
+        Engine.RunFrames(30);
+        manager.FinishLineReached();
+        Assert.Empty(services.Reports);
     }
 
     [Theory]

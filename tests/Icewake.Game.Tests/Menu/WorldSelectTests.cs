@@ -76,6 +76,10 @@ public class WorldSelectTests : GameTestBase
         Assert.False(menu.Menu.worlds[1].world!.ActiveSelf);
         Assert.Equal(MenuFixture.OpenLook, menu.LookOf(1));
         Assert.All(Enumerable.Range(2, 29), level => Assert.Equal(MenuFixture.LockedLook, menu.LookOf(level)));
+        // A padlock shows no number, on the hidden pages too.
+        Assert.True(menu.Button(1).Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(menu.Button(2).Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(menu.Button(15).Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.Equal("World 1", menu.Menu.worldName!.Value);
         Assert.Equal("A1", menu.Menu.levelName!.Value);
         Assert.Equal("0/30", menu.Menu.topBarDiamondCount!.Value);
@@ -238,6 +242,25 @@ public class WorldSelectTests : GameTestBase
     }
 
     [Fact]
+    public void A_swipe_that_ends_during_a_transition_is_dropped()
+    {
+        var menu = ThreeWorlds();
+        menu.Tick();
+        menu.Press(540, 1000);
+        menu.Tick();
+        menu.Move(540, 400);
+        menu.Tick();
+        menu.Menu.MoveToNextWorld();
+        menu.Release(540, 400);
+        menu.Tick();
+        menu.RunFor(1.2f);
+
+        Assert.Equal(1, menu.Menu.CurrentWorld);
+        Assert.Equal(new Vector2(0, 1000), menu.Page(1).AnchoredPosition);
+        Assert.False(menu.Menu.worlds[2].world!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_world_transition_slides_the_pages_and_refuses_a_start_until_it_has_settled()
     {
         SavedData.SetMaxLevel(12);
@@ -314,5 +337,31 @@ public class WorldSelectTests : GameTestBase
         menu.Key(Key.Enter);
         menu.Tick();
         Assert.Equal(12, GameManager.CurrentLevel);
+    }
+
+    [Fact]
+    public void An_arrow_key_while_browsing_another_world_brings_back_the_selected_levels_world()
+    {
+        SavedData.SetMaxLevel(12);
+        var menu = ThreeWorlds();
+        menu.Tick();
+        menu.Key(Key.PageUp);
+        menu.Tick();
+        menu.RunFor(1.1f);
+        menu.Key(Key.PageUp);
+        menu.Tick();
+        menu.RunFor(1.1f);
+        Assert.Equal(2, menu.Menu.CurrentWorld);
+
+        menu.Key(Key.Right);
+        menu.Tick();
+        menu.RunFor(1.1f);
+
+        Assert.Equal(1, MainMenuController.SelectedLevel);
+        Assert.Equal(0, menu.Menu.CurrentWorld);
+        Assert.True(menu.Menu.worlds[0].world!.ActiveSelf);
+        Assert.Equal(new Vector2(0, 1000), menu.Page(0).AnchoredPosition);
+        Assert.False(menu.Menu.worlds[2].world!.ActiveSelf);
+        Assert.True(menu.Menu.selectedLevelEffect!.ActiveSelf);
     }
 }

@@ -16,9 +16,8 @@ public class LevelOnePlaythroughTests : GameTestBase
         run.Tap(10, LevelRunner.PlayButtonOnScreen);
         // Push the knob to the top of its circle and keep it there.
         run.Drag(72, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 8));
-        // Long after the finish: lift the thumb, then tap the result screen's next-level button.
+        // Long after the finish: lift the thumb; the next-level button is tapped where the result screen shows it.
         run.Release(1412, new Vector2(0, LevelRunner.JoystickRadius));
-        run.Tap(1422, NextButtonOnScreen);
         run.Start();
 
         Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 3, 20), "the menu's play button did not start level 1");
@@ -31,14 +30,13 @@ public class LevelOnePlaythroughTests : GameTestBase
         Assert.Equal("Level Completed!", headline.Value);
         Assert.Equal(2, SavedData.GetMaxLevel());
         Assert.True(SavedData.GetData(1).timeCompleted, "a full-throttle run should beat the par time");
-        Assert.NotNull(Engine.FindObject("Next"));
+        var next = Engine.FindObject("Next")!.GetComponent<RectTransform>()!;
         Assert.Equal(0, Engine.Time.TimeScale);
+        run.RunUntil(() => Engine.Time.FrameCount >= 1415, 600); // the panel has popped in and the thumb is off
+        run.Tap(Engine.Time.FrameCount + 5, next.ScreenRect.Center);
 
         Assert.True(run.RunUntil(() => Engine.Scenes.ActiveSceneBuildIndex == 4, 500), "the next-level button did not lead to level 2");
         Assert.Equal(2, GameManager.CurrentLevel);
         Assert.Equal(1, Engine.Time.TimeScale);
     }
-
-    /// <summary>Where the result panel's third button sits on a 1080×1920 screen.</summary>
-    private static readonly Vector2 NextButtonOnScreen = new(780, 910);
 }

@@ -8,9 +8,10 @@ namespace Icewake.Game.Tests.Playthrough;
 
 /// <summary>
 /// A finger on the joystick that plays like a careful player: full throttle, steering each frame toward the
-/// nearest rescue target still ahead, straight on when none is left.
+/// nearest rescue target or power-up still ahead, straight on when none is left. <paramref name="aim"/>, when
+/// given, picks the point to steer for instead (null: straight on).
 /// </summary>
-internal sealed class PilotFinger(Engine engine, int pressFrame) : IPointerSource
+internal sealed class PilotFinger(Engine engine, int pressFrame, Func<Vector3, Vector3?>? aim = null) : IPointerSource
 {
     public void Poll(int frame, List<PointerEvent> into)
     {
@@ -24,7 +25,7 @@ internal sealed class PilotFinger(Engine engine, int pressFrame) : IPointerSourc
         var ship = PlayerController.Instance;
         if (ship is null || ship.IsDestroyed) return;
         var knob = new Vector2(0, LevelRunner.JoystickRadius);
-        if (NextTarget(ship.Transform.Position) is { } target)
+        if ((aim ?? NextTarget)(ship.Transform.Position) is { } target)
         {
             var here = ship.Transform.Position;
             float heading = MathHelper.ToDegrees(MathF.Atan2(-(target.X - here.X), Math.Max(target.Y - here.Y, 1f)));
@@ -38,13 +39,16 @@ internal sealed class PilotFinger(Engine engine, int pressFrame) : IPointerSourc
     private Vector3? NextTarget(Vector3 ship)
     {
         Vector3? best = null;
-        foreach (var target in engine.FindObjectsOfType<RescueTarget>())
+        foreach (var target in engine.FindObjectsOfType<RescueTarget>()) Consider(target);
+        foreach (var power in engine.FindObjectsOfType<PickupController>()) Consider(power);
+        return best;
+
+        void Consider(Behaviour waypoint)
         {
-            if (target.GetComponent<Platform.Physics.Collider2D>() is { Enabled: false }) continue;
-            var at = target.Transform.Position;
-            if (at.Y < ship.Y - 0.5f) continue;
+            if (waypoint.GetComponent<Platform.Physics.Collider2D>() is { Enabled: false }) return;
+            var at = waypoint.Transform.Position;
+            if (at.Y < ship.Y - 0.5f) return;
             if (best is null || at.Y < best.Value.Y) best = at;
         }
-        return best;
     }
 }

@@ -32,7 +32,7 @@ public class ReachabilityTests : GameTestBase
         Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 60), "the level did not end");
 
         string headline = Engine.FindObject("Headline")!.GetComponent<Text>()!.Value!;
-        Assert.Equal("Level Completed!", headline);
-        Assert.True(Engine.FindObject("Perfect") is not null, $"level {level}: not every diamond was earned ({SavedData.GetData(level)})");
+        Assert.True(headline == "Level Completed!", $"level {level}: {headline}");
+        Assert.True(Engine.FindObject("Perfect") is not null, $"level {level}: not every diamond was earned ({SavedData.GetData(level)}) in {GameManager.Instance.GetLevelElapsedTime()}, par {GameManager.Instance.ParTime}");
     }
 }

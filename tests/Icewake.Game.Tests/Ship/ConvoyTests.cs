@@ -67,6 +67,29 @@ public class ConvoyTests : GameTestBase
     }
 
     [Fact]
+    public void TheNthRescuedShipJoinsBetweenWaypointsTwoNAndTwoNMinusOneWithTheirHeading()
+    {
+        var scene = new ShipScene(Engine);
+        // A bending track, so every waypoint has its own place and heading.
+        int step = 0;
+        scene.StepUntil(() =>
+        {
+            scene.Controller.Turn(step++ / 10 % 2 == 0 ? 0.8f : -0.8f);
+            return scene.Controller.Waypoints.Count == 12;
+        });
+        var waypoints = scene.Controller.Waypoints;
+        for (int n = 1; n <= 3; n++)
+        {
+            scene.Controller.ShipRescued();
+            var follower = scene.Controller.Followers[n - 1];
+            var (a, b) = (waypoints[2 * n], waypoints[2 * n - 1]);
+            AssertBetween(follower.Position, b.position, a.position);
+            Assert.InRange(follower.Rotation, Math.Min(a.rotation, b.rotation) - 1e-3f, Math.Max(a.rotation, b.rotation) + 1e-3f);
+            Assert.NotEqual(a.rotation, b.rotation);
+        }
+    }
+
+    [Fact]
     public void WithSixtyWaypointsTheNineteenthFollowerIsTheLastOneMoved()
     {
         var scene = new ShipScene(Engine);

@@ -213,7 +213,52 @@ public class ShipCollisionTests : GameTestBase
         }
     }
 
+    [Fact]
+    public void TheDiamondBowsHitEffectHidesTwoSecondsAfterTheIcebergBreaks()
+    {
+        var scene = new ShipScene(Engine);
+        var iceberg = scene.Box("Iceberg", "Iceberg", new Vector2(0, 3), new Vector2(2, 1), trigger: true);
+        iceberg.AddComponent<Iceberg>();
+        scene.Arm(ShipScene.DiamondBow());
+        scene.StepUntil(() => scene.BowEffect.ActiveSelf);
+        float hitAt = Engine.Time.Time;
+
+        while (Engine.Time.Time < hitAt + 1.95f) Engine.Tick();
+        Assert.True(scene.BowEffect.ActiveSelf);
+        while (Engine.Time.Time < hitAt + 2.05f) Engine.Tick();
+        Assert.False(scene.BowEffect.ActiveSelf);
+    }
+
     /// <summary>Lets the ship's layer touch <paramref name="layer"/> solidly, as the game's matrix does not for followers.</summary>
+    [Fact]
+    public void UnderTheShieldEndingOneOfTwoContactsFreesTheShipForAStepAndTheOtherPinsItAgain()
+    {
+        var scene = new ShipScene(Engine);
+        // Two rocks meet ahead of the ship; it presses against both at once.
+        var left = scene.Box("Left rock", "Rock", new Vector2(-1, 2), new Vector2(4, 1));
+        scene.Box("Right rock", "Rock", new Vector2(1, 2), new Vector2(4, 1));
+        scene.Arm(ShipScene.Shield());
+        scene.StepUntil(() => scene.Controller.Colliding);
+
+        left.SetActive(false);
+        scene.Step();
+        Assert.False(scene.Controller.Colliding); // the ended contact's exit has the last word in its step
+        float freed = scene.Body.Position.Y;
+        scene.Step();
+        Assert.True(scene.Body.Position.Y > freed); // so the ship sails forward at once, not back
+        scene.StepUntil(() => scene.Controller.Colliding, maxSteps: 2); // and the other rock holds it again
+
+        float furthest = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Step();
+            furthest = MathF.Max(furthest, scene.Body.Position.Y);
+        }
+        // Backing off and sailing forward again never carries the hull into the rock it had left.
+        Assert.InRange(furthest, 0.99f, 1.006f);
+        Assert.Equal(GameState.Active, GameManager.State);
+    }
+
     private void TouchShip(string layer) => PhysicsWorld2D.Of(Engine).Layers.SetTouches(GameContent.Layer("Ship"), GameContent.Layer(layer), true);
 
     private void RunRealTimeUntil(float realTime)

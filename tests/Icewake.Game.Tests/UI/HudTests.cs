@@ -1,3 +1,4 @@
+using System.Text;
 using Icewake.Game.Level;
 using Icewake.Game.Objects;
 using Icewake.Game.UI;
@@ -21,46 +22,72 @@ public class HudTests : GameTestBase
     /// <summary>A level with these rescue targets and a HUD whose three counters stand in slots 0, 1 and 2.</summary>
     private void Build(int sos, int mob, int animals, int par = 60)
     {
-        for (int i = 0; i < sos; i++) Engine.Spawn<SosShipPickup>("Sos" + i);
-        for (int i = 0; i < mob; i++) Engine.Spawn<MobPickup>("Mob" + i);
-        for (int i = 0; i < animals; i++) Engine.Spawn<AnimalPickup>("Animal" + i);
-        Engine.Spawn<GameManager>("GameManager", m => m.With("targetCompletionTime", par));
+        var yaml = new StringBuilder("objects:\n");
+        void Targets(string kind, int count)
+        {
+            for (int i = 0; i < count; i++) yaml.Append($"  - {{ name: {kind} {i}, components: [ {kind} ] }}\n");
+        }
+        Targets("SosShipPickup", sos);
+        Targets("MobPickup", mob);
+        Targets("AnimalPickup", animals);
+        yaml.Append($$"""
+              - name: GameManager
+                components: [ { GameManager: { targetCompletionTime: {{par}} } } ]
+              - name: HUD
+                components:
+                  - UIController:
+                      rescueCountDynamicGO: { ref: "HUD/Counters/sos dynamic" }
+                      rescueCountStaticGO: { ref: "HUD/Counters/sos static" }
+                      mobRescueCountDynamicGO: { ref: "HUD/Counters/mob dynamic" }
+                      mobRescueCountStaticGO: { ref: "HUD/Counters/mob static" }
+                      animalRescueCountDynamicGO: { ref: "HUD/Counters/animal dynamic" }
+                      animalRescueCountStaticGO: { ref: "HUD/Counters/animal static" }
+                      score: { ref: "HUD/Counters/sos dynamic/sos score" }
+                      mobScore: { ref: "HUD/Counters/mob dynamic/mob score" }
+                      animalScore: { ref: "HUD/Counters/animal dynamic/animal score" }
+                      sosRescueCounter: { ref: "HUD/Counters/sos dynamic" }
+                      mobRescueCounter: { ref: "HUD/Counters/mob dynamic" }
+                      animalRescueCounter: { ref: "HUD/Counters/animal dynamic" }
+                      polarBearThanks: { ref: "HUD/Polar bear" }
+                      parTime: { ref: "HUD/Par" }
+                      timer: { ref: "HUD/Clock" }
+                children:
+                  - name: Counters
+                    children:
 
-        var states = new AnimatorController("counter", [new AnimatorState("Idle"), new AnimatorState("Play"), new AnimatorState("Diamond")],
-            "Idle", [new AnimatorTransition("Play", "Play"), new AnimatorTransition("Diamond", "Diamond")]);
-        Engine.BeginConstruction();
-        var root = Engine.CreateObject("HUD");
-        var panel = Engine.CreateObject("Counters", root.Transform);
+            """);
         for (int slot = 0; slot < 3; slot++)
         {
-            var dynamicPart = Element(Kinds[slot] + " dynamic", panel.Transform, new Vector2(100 * slot, 0));
-            var staticPart = Element(Kinds[slot] + " static", panel.Transform, new Vector2(100 * slot, 50));
-            var score = Engine.CreateObject(Kinds[slot] + " score", dynamicPart.Transform).AddComponent<Text>();
-            var counter = dynamicPart.GameObject.AddComponent<Animator>();
-            counter.Controller = states;
-            counters[Kinds[slot]] = (dynamicPart, staticPart, score, counter);
+            yaml.Append($$"""
+                          - name: {{Kinds[slot]}} dynamic
+                            components:
+                              - RectTransform: { AnchoredPosition: [{{100 * slot}}, 0] }
+                              - Animator: { Controller: animations/counter, UseUnscaledTime: true }
+                            children: [ { name: {{Kinds[slot]}} score, components: [ Text ] } ]
+                          - name: {{Kinds[slot]}} static
+                            components: [ { RectTransform: { AnchoredPosition: [{{100 * slot}}, 50] } } ]
+
+                """);
         }
-        polarBear = Engine.CreateObject("Polar bear", root.Transform);
-        parTime = Engine.CreateObject("Par", root.Transform).AddComponent<Text>();
-        clock = Engine.CreateObject("Clock", root.Transform).AddComponent<Text>();
-        hud = root.AddComponent<UIController>()
-            .With("rescueCountDynamicGO", counters["sos"].Dynamic).With("rescueCountStaticGO", counters["sos"].Static)
-            .With("mobRescueCountDynamicGO", counters["mob"].Dynamic).With("mobRescueCountStaticGO", counters["mob"].Static)
-            .With("animalRescueCountDynamicGO", counters["animal"].Dynamic).With("animalRescueCountStaticGO", counters["animal"].Static)
-            .With("score", counters["sos"].Score).With("mobScore", counters["mob"].Score).With("animalScore", counters["animal"].Score)
-            .With("sosRescueCounter", counters["sos"].Counter).With("mobRescueCounter", counters["mob"].Counter)
-            .With("animalRescueCounter", counters["animal"].Counter)
-            .With("polarBearThanks", polarBear).With("parTime", parTime).With("timer", clock);
-        Engine.EndConstruction();
+        yaml.Append("""
+                  - { name: Polar bear, active: false }
+                  - { name: Par, components: [ Text ] }
+                  - { name: Clock, components: [ Text ] }
+
+            """);
+        var root = ContentSnippet.Load(Engine, yaml.ToString(), "animations/counter.anim.yaml").RootObjects.Single(o => o.Name == "HUD");
+        hud = root.GetComponent<UIController>()!;
+        T Part<T>(string path) where T : Behaviour => root.Transform.Find(path)!.GameObject.GetComponent<T>()!;
+        foreach (string kind in Kinds)
+        {
+            counters[kind] = (Part<RectTransform>($"Counters/{kind} dynamic"), Part<RectTransform>($"Counters/{kind} static"),
+                Part<Text>($"Counters/{kind} dynamic/{kind} score"), Part<Animator>($"Counters/{kind} dynamic"));
+        }
+        polarBear = root.Transform.Find("Polar bear")!.GameObject;
+        parTime = Part<Text>("Par");
+        clock = Part<Text>("Clock");
         polarBear.SetActive(false); // switched on with the HUD's other children; hidden in play until a rescue
         Engine.Tick();
-    }
-
-    private RectTransform Element(string name, Transform parent, Vector2 at)
-    {
-        var rt = Engine.CreateObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchoredPosition = at;
-        return rt;
     }
 
     [Theory]
@@ -91,11 +118,11 @@ public class HudTests : GameTestBase
 
     [Theory]
     // kind, rescued so far → the counter's text and the animation it plays (the level has 3 of each)
-    [InlineData(0, 1, "1/3", "Play")]
-    [InlineData(0, 3, "3/3", "Diamond")]
-    [InlineData(1, 2, "2/3", "Play")]
-    [InlineData(1, 3, "3/3", "Diamond")]
-    [InlineData(2, 3, "3/3", "Diamond")]
+    [InlineData(0, 1, "1/3", "Pop")]
+    [InlineData(0, 3, "3/3", "Shine")]
+    [InlineData(1, 2, "2/3", "Pop")]
+    [InlineData(1, 3, "3/3", "Shine")]
+    [InlineData(2, 3, "3/3", "Shine")]
     public void ARescueUpdatesItsCounterAndTheLastOneEarnsTheDiamond(int kind, int amount, string text, string animation)
     {
         Build(3, 3, 3);
@@ -108,6 +135,22 @@ public class HudTests : GameTestBase
             Assert.Equal(k == kind ? text : "0/3", c.Score.Value);
             Assert.Equal(k == kind ? animation : "Idle", c.Counter.CurrentStateName);
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARescueReportedToTheLevelControllerShowsOnItsCounter(int kind)
+    {
+        Build(3, 3, 3);
+        var manager = GameManager.Instance;
+        Action rescue = kind switch { 0 => manager.ShipRescued, 1 => manager.MOBRescued, _ => manager.AnimalRescued };
+        rescue();
+        rescue();
+        Engine.Tick();
+
+        for (int k = 0; k < 3; k++) Assert.Equal(k == kind ? "2/3" : "0/3", counters[Kinds[k]].Score.Value);
     }
 
     [Fact]

@@ -91,6 +91,29 @@ public class LevelScreenTests : GameTestBase
     }
 
     [Fact]
+    public void RetryingALevelStartsItAfreshWithTheClockCountersAndConvoyBackAtZero()
+    {
+        var run = StartLevel(3, pressFrame: 20);
+        Assert.True(run.RunUntil(() => PlayerController.Instance.Followers.Count == 1, 60 * 20), "no ship was rescued");
+        GameManager.Instance.GameOver(false, "You hit a rock!");
+        run.RunUntil(() => false, 30);
+
+        GameManager.Instance.ReloadLevel();
+        Engine.Tick();
+        Engine.Tick();
+
+        Assert.Equal(5, Engine.Scenes.ActiveSceneBuildIndex);
+        Assert.Equal(GameState.Active, GameManager.State);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal((0, 0, 0), GameManager.Scores);
+        Assert.Empty(PlayerController.Instance.Followers);
+        Assert.Equal("0/3", Hud("Top Bar/SOS Count").GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("0:00", Hud("Top Bar/Clock").GameObject.GetComponent<Text>()!.Value);
+        Assert.False(Element(UIController.Instance.Transform.Parent!, "Result").GameObject.ActiveSelf);
+        Assert.Single(Engine.FindObjectsOfType<PlayerController>());
+    }
+
+    [Fact]
     public void ACounterPoppedJustBeforeTheLevelEndsSettlesWhileTheGameIsFrozen()
     {
         StartLevel(1);
@@ -160,6 +183,10 @@ public class LevelScreenTests : GameTestBase
         }
         Assert.False(Overlaps(perfect, buttons));
         Assert.True(panel.Contains(buttons.Min) && panel.Contains(buttons.Max));
+        // The HUD and the pause button stay on screen above the result.
+        Assert.True(panel.YMax <= Hud("Progress").ScreenRect.YMin, "the panel covers the progress bar");
+        var pause = Engine.FindObject("Menu Button")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(Overlaps(panel, pause), $"the panel {panel} runs under the pause button {pause}");
     }
 
     [Fact]

@@ -1,4 +1,7 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Animation;
+using Icewake.Platform.Core;
+using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 using Icewake.Platform.Tests.UI;
 using Icewake.Platform.UI;
@@ -110,6 +113,91 @@ public class AnimatorTests
         animator.SetTrigger("Diamond");
         ui.Engine.RunFrames(40);
         Assert.Equal(new Color(1f, 0.8f, 0.2f), counter.Color);
+    }
+
+    /// <summary>A blast that flips through three frames at ten a second, then removes itself.</summary>
+    private const string Blast = """
+        default: Blast
+        states:
+          - name: Blast
+            clip: blast
+            end: destroy
+        clips:
+          blast:
+            tracks:
+              - property: sprite
+                frames: [effects/blast-1, effects/blast-2, effects/blast-3]
+                fps: 10
+        """;
+
+    private static readonly Texture Sheet = new("effects", 256, 256);
+
+    private static Sprite LoadFrame(string reference, int line, int column) =>
+        reference.StartsWith("effects/blast-", StringComparison.Ordinal)
+            ? new Sprite(reference, Sheet, new Rectangle(0, 0, 32, 32), new Vector2(0.5f), 32)
+            : throw new ContentException("blast.anim.yaml", line, column, $"there is no sprite '{reference}'");
+
+    [Fact]
+    public void ASpriteTrackFlipsTheFramesAndAStateThatEndsTellsItsListenersAndRemovesTheObject()
+    {
+        using var engine = new Engine();
+        var blast = engine.CreateObject("Blast");
+        var renderer = blast.AddComponent<SpriteRenderer>();
+        var ended = new List<(string State, int Frame)>();
+        var animator = new Animator { Controller = AnimationFile.Parse(Blast, "blast.anim.yaml", "blast", LoadFrame) };
+        animator.StateEnded += (_, state) => ended.Add((state, engine.Time.FrameCount));
+        blast.AddComponent(animator);
+        var shown = new List<string>();
+
+        for (int frame = 1; frame <= 24 && !blast.IsDestroyed; frame++)
+        {
+            engine.Tick();
+            if (!blast.IsDestroyed) shown.Add(renderer.sprite!.Name);
+        }
+
+        // 1/60 s frames: six of each sprite, the blast done at 0.3 s.
+        Assert.Equal(["effects/blast-1", "effects/blast-2", "effects/blast-3"], shown.Distinct());
+        Assert.Equal(5, shown.Count(n => n == "effects/blast-1")); // the first frame's own tick starts at 1/60 s
+        Assert.Equal(6, shown.Count(n => n == "effects/blast-2"));
+        Assert.Equal([("Blast", 18)], ended);
+        Assert.True(blast.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("frames: [effects/blast-1]\n        keys: [[0, 1]]", 10, "no frame 1")]
+    [InlineData("frames: [effects/blast-1, effects/rock]\n        fps: 10", 9, "no sprite 'effects/rock'")]
+    [InlineData("frames: [effects/blast-1]", 8, "either 'fps' or 'keys'")]
+    [InlineData("frames: []\n        fps: 10", 9, "lists no frames")]
+    public void ABrokenSpriteTrackNamesItsLine(string track, int line, string problem)
+    {
+        string yaml = $"default: A\nstates:\n  - name: A\n    clip: c\nclips:\n  c:\n    tracks:\n      - property: sprite\n        {track}";
+
+        var e = Assert.Throws<ContentException>(() => AnimationFile.Parse(yaml, "blast.anim.yaml", "blast", LoadFrame));
+
+        Assert.Equal(line, e.Line);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData("end: deactivate", true, false)]
+    [InlineData("end: hold", false, true)]
+    [InlineData("next: A", false, true)]
+    public void AStateEndsByItsEndAction(string ending, bool switchedOff, bool stillThere)
+    {
+        string yaml = $"default: A\nstates:\n  - name: A\n    clip: c\n    {ending}\nclips:\n  c:\n    tracks:\n      - property: rotation\n        keys: [[0, 0], [0.1, 90]]";
+        using var engine = new Engine();
+        var spinner = engine.CreateObject("Spinner");
+        int endings = 0;
+        var animator = new Animator { Controller = AnimationFile.Parse(yaml, "spin.anim.yaml", "spin") };
+        animator.StateEnded += (_, _) => endings++;
+        spinner.AddComponent(animator);
+
+        engine.RunFrames(9);
+
+        Assert.Equal(switchedOff, !spinner.ActiveSelf);
+        Assert.Equal(stillThere, spinner.ActiveSelf && !spinner.IsDestroyed);
+        // Nine frames are 0.15 s: one round of the 0.1 s clip, so one ending, whatever comes after it.
+        Assert.Equal(1, endings);
     }
 
     [Theory]

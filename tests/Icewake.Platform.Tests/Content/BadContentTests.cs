@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Scenes;
 
@@ -28,6 +29,9 @@ public sealed class BadContentTests : IDisposable
         { "  - name: Ship\n    components:\n      - TestShip: { icon: ¦missing/ship }\n", "there is no sprite atlas 'missing'" },
         { "  - name: Ship\n    components:\n      - TestShip: { target: { ref: ¦Good/Nobody } }\n", "TestShip.target refers to 'Good/Nobody', but there is no object 'Nobody' that is a child of 'Good'" },
         { "  - name: Ship\n    components:\n      - TestShip: { camera: { ref: ¦Good } }\n", "TestShip.camera refers to 'Good', which has no TestCamera (it has TestShip)" },
+        { "  - name: Ship\n    components:\n      - TestCamera\n      - TestCamera\n      - TestShip: { camera: { ref: ., index: ¦2 } }\n", "TestShip.camera: 'Ship' has 2 TestCamera behaviour(s), so index 2 is not one (0 to 1)" },
+        { "  - name: Ship\n    components:\n      - TestCamera\n      - TestShip: { camera: { ref: ., index: ¦-1 } }\n", "TestShip.camera: 'index' needs a whole number from 0, not '-1'" },
+        { "  - name: Ship\n    components:\n      - TestShip: { target: { ref: ., index: ¦0 } }\n", "TestShip.target: 'index' picks one of several behaviours, and this field wants an object" },
         { "  - name: Ship\n    id: ship\n  - name: Boat\n    id: ¦ship\n", "duplicate id 'ship': it is already used by 'Ship' at line 6" },
         { "  - name: Ship\n    components:\n      - TestShip: { level: ¦../outside.asset.yaml }\n", "path '../outside.asset.yaml' leaves the content folder" },
         { "  - template: ¦../../secrets.template.yaml\n", "path '../../secrets.template.yaml' leaves the content folder" },

@@ -45,7 +45,7 @@ public sealed class DataAssetTests : IDisposable
     {
         content.Write("data/a.asset.yaml", "TestWorld: { next: data/b.asset.yaml }\n");
         content.Write("data/b.asset.yaml", "TestWorld: { next: data/a.asset.yaml }\n");
-        var problem = Assert.Throws<Icewake.Platform.Scenes.ContentException>(() => content.Library.Asset<TestWorld>("data/a.asset.yaml"));
+        var problem = Assert.Throws<Icewake.Platform.Content.ContentException>(() => content.Library.Asset<TestWorld>("data/a.asset.yaml"));
         Assert.EndsWith("b.asset.yaml", problem.File);
         Assert.Equal((1, 20), (problem.Line, problem.Column));
         Assert.Contains("circle of data assets that refer to each other: data/a.asset.yaml -> data/b.asset.yaml -> data/a.asset.yaml", problem.Problem);
@@ -59,7 +59,7 @@ public sealed class DataAssetTests : IDisposable
         content.Write("data/gap.asset.yaml", "TestWorld:\n  levels: [data/levels/level-01.asset.yaml, ~]\n");
 
         Assert.Empty(content.Library.Asset<TestWorld>("data/empty.asset.yaml").levels!);
-        var problem = Assert.Throws<Icewake.Platform.Scenes.ContentException>(() => content.Library.Asset<TestWorld>("data/gap.asset.yaml"));
+        var problem = Assert.Throws<Icewake.Platform.Content.ContentException>(() => content.Library.Asset<TestWorld>("data/gap.asset.yaml"));
         Assert.Equal((2, 45), (problem.Line, problem.Column));
         Assert.Contains("TestWorld.levels[1] is empty", problem.Problem);
     }

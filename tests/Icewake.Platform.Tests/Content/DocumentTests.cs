@@ -61,7 +61,7 @@ public sealed class DocumentTests
     [InlineData("a: 1\n---\nb: 2\n", 2, 1, "one document")]
     public void Yaml_that_content_files_do_not_use_is_refused_in_place(string text, int line, int column, string expected)
     {
-        var problem = Assert.Throws<Icewake.Platform.Scenes.ContentException>(() => ContentDocument.Parse(text, "x.yaml"));
+        var problem = Assert.Throws<Icewake.Platform.Content.ContentException>(() => ContentDocument.Parse(text, "x.yaml"));
         Assert.Equal(("x.yaml", line, column), (problem.File, problem.Line, problem.Column));
         Assert.Contains(expected, problem.Problem);
     }

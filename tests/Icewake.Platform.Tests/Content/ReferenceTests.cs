@@ -97,6 +97,36 @@ public sealed class ReferenceTests : IDisposable
     }
 
     [Fact]
+    public void An_index_picks_one_of_several_behaviours_of_a_class_on_an_object()
+    {
+        content.Write("scenes/a.scene.yaml", """
+            objects:
+              - name: Lenses
+                components:
+                  - TestCamera: { size: 1 }
+                  - TestShip
+                  - TestCamera: { size: 2 }
+                  - TestCamera: { size: 3 }
+              - name: Rig
+                components:
+                  - TestShip:
+                      camera: { ref: Lenses, index: 2 }
+                      anyBehaviour: { ref: Lenses, component: TestCamera, index: 1 }
+                      onClick: { target: { ref: Lenses, index: 1 }, method: TestCamera.Focus }
+            """);
+        using var engine = new Engine();
+        var scene = content.Load(engine, "scenes/a.scene.yaml");
+        var lenses = scene.Find("Lenses").Behaviours.OfType<TestCamera>().ToList();
+        var rig = scene.Find("Rig").GetComponent<TestShip>()!;
+
+        rig.onClick!.Invoke();
+
+        Assert.Same(lenses[2], rig.camera);
+        Assert.Same(lenses[1], rig.anyBehaviour);
+        Assert.Equal([0, 1, 0], lenses.Select(l => l.Focused));
+    }
+
+    [Fact]
     public void Each_build_gets_its_own_arrays_and_the_same_shared_things()
     {
         content.Write("scenes/a.scene.yaml", """

@@ -101,7 +101,7 @@ public sealed class TemplateTests : IDisposable
     public void A_template_that_places_itself_is_refused()
     {
         content.Write("templates/loop.template.yaml", "objects:\n  - name: Loop\n    children:\n      - template: templates/loop.template.yaml\n");
-        var problem = Assert.Throws<Icewake.Platform.Scenes.ContentException>(() =>
+        var problem = Assert.Throws<Icewake.Platform.Content.ContentException>(() =>
         {
             using var engine = new Engine();
             engine.Instantiate(content.Library.Template("templates/loop.template.yaml"));

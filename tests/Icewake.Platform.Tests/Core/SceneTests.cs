@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Scenes;

@@ -23,7 +23,7 @@ public sealed partial class ExamplePanelTests : IDisposable
     {
         var blocks = YamlBlocks().Matches(File.ReadAllText(DocsFile())).Select(m => m.Groups[1].Value).ToArray();
         Write("animations/counter.anim.yaml", blocks[0]);
-        Write("scenes/panel.scene.yaml", blocks[1]);
+        Write("scenes/panel.scene.yaml", blocks.First(b => b.Contains("objects:", StringComparison.Ordinal)));
         var types = AnimationFile.RegisterLoader(new ContentTypes().AddAssembly(typeof(ExamplePanelTests).Assembly));
         types.RegisterAssetLoader(request => new Sprite(request.Reference, Sheet, new Rectangle(0, 0, 32, 32), new Vector2(0.5f), 100, new Vector4(8)));
         var library = new ContentLibrary(root, types);
@@ -51,15 +51,9 @@ public sealed partial class ExamplePanelTests : IDisposable
         File.WriteAllText(full, text);
     }
 
-    private static string DocsFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "docs", "ui.md");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("docs/ui.md was not found above " + AppContext.BaseDirectory);
-    }
+    private static string DocsFile() =>
+        Path.Combine(Path.GetDirectoryName(ContentLibrary.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory))!, "docs", "ui.md");
 
     [GeneratedRegex("```yaml\n(.*?)```", RegexOptions.Singleline)]
     private static partial Regex YamlBlocks();

@@ -6,6 +6,12 @@ public static class RenderArtCommand
 {
     public const string IconSprite = "app-icon";
 
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"render-art: {problem} (usage: Icewake.Content render-art [--root DIR] [--out DIR] [--sheet DIR])");
+        return 2;
+    }
+
     public static int Run(string[] args)
     {
         string? root = null, output = null, sheet = null;
@@ -13,26 +19,27 @@ public static class RenderArtCommand
         {
             switch (args[i])
             {
-                case "--root" when i + 1 < args.Length:
-                    root = args[++i];
+                case "--root":
+                    root = Commands.ContentFolder.OptionValue(args, ref i);
+                    if (root is null) return Usage("option '--root' needs a folder");
                     break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
+                case "--out":
+                    output = Commands.ContentFolder.OptionValue(args, ref i);
+                    if (output is null) return Usage("option '--out' needs a folder");
                     break;
-                case "--sheet" when i + 1 < args.Length:
-                    sheet = args[++i];
+                case "--sheet":
+                    sheet = Commands.ContentFolder.OptionValue(args, ref i);
+                    if (sheet is null) return Usage("option '--sheet' needs a folder");
                     break;
                 default:
-                    Console.Error.WriteLine($"render-art: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: Icewake.Content render-art [--root DIR] [--out DIR] [--sheet DIR]");
-                    return 2;
+                    return Usage($"unknown argument '{args[i]}'");
             }
         }
 
         try
         {
             root ??= FindRepoRoot(Directory.GetCurrentDirectory()) ?? FindRepoRoot(AppContext.BaseDirectory)
-                ?? throw new DirectoryNotFoundException("could not find Icewake.sln above the current directory");
+                ?? throw new DirectoryNotFoundException("could not find a content folder with a build list above the current directory");
             var atlases = Render(root, output ?? Path.Combine(root, "content", "sprites"),
                 Path.Combine(output is null ? Path.Combine(root, "content") : output, "icon.png"));
             var sheetDir = sheet ?? Path.Combine(root, "out");
@@ -53,18 +60,9 @@ public static class RenderArtCommand
         }
     }
 
-    public static string? FindRepoRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Icewake.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The folder holding the content folder (and art-src within it), at or above <paramref name="start"/>.</summary>
+    public static string? FindRepoRoot(string start) =>
+        Icewake.Platform.Content.ContentLibrary.FindContentFolder(start) is { } content ? Path.GetDirectoryName(content) : null;
 
     /// <summary>Renders every atlas of ROOT/content/art-src into <paramref name="outputDir"/> and the app icon to
     /// <paramref name="iconPath"/>. Stale atlas files in the output folder are removed; other files are kept.</summary>

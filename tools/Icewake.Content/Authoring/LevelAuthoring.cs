@@ -70,7 +70,7 @@ internal static class LevelAuthoring
         {
             using var check = SceneSession.Open(library.Root, document.Path);
         }
-        catch (Platform.Scenes.ContentException)
+        catch (Platform.Content.ContentException)
         {
             Platform.Storage.AtomicFile.WriteAllText(document.Path, original);
             throw;

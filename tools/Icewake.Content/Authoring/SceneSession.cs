@@ -32,9 +32,7 @@ internal sealed class SceneSession : IDisposable
     public static SceneSession Open(string contentRoot, string sceneFile)
     {
         var engine = new Engine();
-        GameSetup.InstallWorld(engine, contentRoot, new NullRenderBackend());
-        AudioSystem.CreateNull(engine);
-        var library = GameSetup.AttachContent(engine, contentRoot);
+        var library = GameSetup.RegisterHeadless(engine, contentDir: contentRoot);
         string full = Path.GetFullPath(sceneFile);
         var list = new BuildList().Add(Path.GetFileNameWithoutExtension(full), library.Scene(full));
         engine.Scenes.BuildList = list;

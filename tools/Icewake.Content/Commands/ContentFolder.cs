@@ -1,3 +1,4 @@
+using Icewake.Game;
 using Icewake.Platform.Content;
 
 namespace Icewake.Content.Commands;
@@ -6,18 +7,23 @@ namespace Icewake.Content.Commands;
 internal static class ContentFolder
 {
     /// <summary>The folder given with --content, else the first 'content' folder with a build list above the working directory.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder given is not a content folder, or none was found.</exception>
     public static string Find(string? given)
     {
-        if (given is not null) return Path.GetFullPath(given);
-        foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, ContentLibrary.BuildListFile))) return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("no content folder with a build-list.yaml was found; pass --content DIR");
+        if (given is not null) return GameSetup.FindContentDir(given);
+        return ContentLibrary.FindContentFolder(Directory.GetCurrentDirectory())
+            ?? ContentLibrary.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder with a build-list.yaml was found; pass --content DIR");
+    }
+
+    /// <summary>
+    /// The value after the option at <paramref name="i"/>, or null when the command line ends there (the
+    /// caller reports it); an empty value counts as missing.
+    /// </summary>
+    public static string? OptionValue(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length || args[i + 1].Length == 0) return null;
+        return args[++i];
     }
 
     /// <summary>A file as a person at the working directory would type it.</summary>

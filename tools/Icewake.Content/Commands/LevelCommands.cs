@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Content.Authoring;
 using Icewake.Platform.Scenes;
 
@@ -27,14 +28,27 @@ internal static class LevelCommands
         string? scene = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--content" && i + 1 < args.Length) given = args[++i];
+            if (args[i] == "--content")
+            {
+                given = ContentFolder.OptionValue(args, ref i);
+                if (given is null) return Usage(name, "option '--content' needs a folder");
+            }
             else if (scene is null && !args[i].StartsWith("--", StringComparison.Ordinal)) scene = args[i];
             else return Usage(name, $"unknown option '{args[i]}'");
         }
         if (scene is null) return Usage(name, "which scene? give its file");
+        string root;
         try
         {
-            string root = ContentFolder.Find(given);
+            root = ContentFolder.Find(given);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine($"{name}: {e.Message}");
+            return 2;
+        }
+        try
+        {
             string file = File.Exists(scene) ? scene : Path.Combine(root, scene);
             if (!File.Exists(file)) throw new FileNotFoundException($"{scene}: no such scene file");
             command(root, Path.GetFullPath(file));
@@ -49,8 +63,7 @@ internal static class LevelCommands
 
     private static int Usage(string name, string problem)
     {
-        Console.Error.WriteLine($"{name}: {problem}");
-        Console.Error.WriteLine($"usage: Icewake.Content {name} SCENE [--content DIR]");
+        Console.Error.WriteLine($"{name}: {problem} (usage: Icewake.Content {name} SCENE [--content DIR])");
         return 2;
     }
 }

@@ -14,12 +14,14 @@ internal static class ValidateCommand
         string? given = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--content" && i + 1 < args.Length) given = args[++i];
+            if (args[i] == "--content")
+            {
+                given = ContentFolder.OptionValue(args, ref i);
+                if (given is null) return Usage("option '--content' needs a folder");
+            }
             else
             {
-                Console.Error.WriteLine($"validate: unknown option '{args[i]}'");
-                Console.Error.WriteLine("usage: Icewake.Content validate [--content DIR]");
-                return 2;
+                return Usage($"unknown option '{args[i]}'");
             }
         }
         string root;
@@ -29,7 +31,7 @@ internal static class ValidateCommand
         }
         catch (DirectoryNotFoundException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("validate: " + e.Message);
             return 2;
         }
         var report = Check(root);
@@ -42,6 +44,12 @@ internal static class ValidateCommand
             ? $"content OK: {report.FilesChecked} files checked in {ContentFolder.Display(root)}"
             : $"{report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")} in {report.FilesChecked} files checked");
         return report.Ok ? 0 : 1;
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"validate: {problem} (usage: Icewake.Content validate [--content DIR])");
+        return 2;
     }
 
     /// <summary>Every problem of the content folder: the files one by one, then what the game needs of them together.</summary>

@@ -22,7 +22,7 @@ internal static class AssetCompiler
         {
             type = library.Types.FindAsset(classNode.Value, classNode);
         }
-        catch (Scenes.ContentException e)
+        catch (Content.ContentException e)
         {
             problems.Add(e);
             return null;

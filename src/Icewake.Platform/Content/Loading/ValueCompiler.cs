@@ -77,7 +77,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
 
     private static bool IsNull(DocNode node) => node is DocScalar { IsNull: true };
 
-    private static Scenes.ContentException Wrong(DocNode node, ValueKind kind, string label, string? written = null) =>
+    private static Content.ContentException Wrong(DocNode node, ValueKind kind, string label, string? written = null) =>
         node.Problem($"{label} needs {kind.Description}, not {(written is null ? node.KindName : $"'{written}'")}");
 
     private static string Text(DocNode node, ValueKind kind, string label) =>
@@ -168,33 +168,46 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
     private ValuePlan Reference(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
     {
         if (IsNull(node)) return ConstantValue.Null;
-        var (target, componentName, path) = ReferenceTarget(kind, node, scope, holder, label);
+        var (target, componentName, path, index) = ReferenceTarget(kind, node, scope, holder, label);
+        if (index is not null && kind.Tag is ValueTag.GameObject or ValueTag.Transform)
+            throw index.Problem($"{label}: 'index' picks one of several behaviours, and this field wants an object");
         if (kind.Tag == ValueTag.GameObject) return new ObjectRefValue(target);
         if (kind.Tag == ValueTag.Transform) return new TransformRefValue(target);
         var wanted = componentName is null ? kind.Type : Types.FindBehaviour(componentName.Value, componentName);
         if (!kind.Type.IsAssignableFrom(wanted)) throw componentName!.Problem($"{label} needs a {kind.Type.Name}, and a {wanted.Name} is not one");
-        return new ComponentRefValue(FindComponent(target, wanted, path, label));
+        return new ComponentRefValue(FindComponent(target, wanted, path, label, index));
     }
 
-    private (ObjectPlan Target, DocScalar? Component, DocScalar Path) ReferenceTarget(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
+    private (ObjectPlan Target, DocScalar? Component, DocScalar Path, DocScalar? Index) ReferenceTarget(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
     {
         if (node is not DocMap map || map["ref"] is not DocScalar { IsNull: false } path) throw Wrong(node, kind, label);
         foreach (var entry in map.Entries)
         {
-            if (entry.Key.Value is not ("ref" or "component")) throw entry.Key.Problem($"{label}: a reference has 'ref' and optionally 'component', not '{entry.Key.Value}'");
+            if (entry.Key.Value is not ("ref" or "component" or "index"))
+                throw entry.Key.Problem($"{label}: a reference has 'ref' and optionally 'component' and 'index', not '{entry.Key.Value}'");
         }
         if (scope is null) throw node.Problem($"{label}: data assets cannot refer to objects in a scene");
         var component = map["component"];
         if (component is not null and not DocScalar { IsNull: false }) throw component.Problem($"{label}: 'component' needs a behaviour class name");
-        return (scope.Resolve(path.Value, holder, path, label), component as DocScalar, path);
+        var index = map["index"];
+        if (index is not null and not DocScalar { IsNull: false }) throw index.Problem($"{label}: 'index' needs a whole number");
+        return (scope.Resolve(path.Value, holder, path, label), component as DocScalar, path, index as DocScalar);
     }
 
-    private static ComponentPlan FindComponent(ObjectPlan target, Type wanted, DocNode at, string label)
+    /// <summary>The first behaviour of the class on the object, or with <paramref name="index"/> the one of that place among them (from 0).</summary>
+    private static ComponentPlan FindComponent(ObjectPlan target, Type wanted, DocNode at, string label, DocScalar? index = null)
     {
+        int wantedIndex = 0;
+        if (index is not null && (!int.TryParse(index.Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out wantedIndex)))
+            throw index.Problem($"{label}: 'index' needs a whole number from 0, not '{index.Value}'");
+        int seen = 0;
         foreach (var c in target.Components)
         {
-            if (wanted.IsAssignableFrom(c.Type)) return c;
+            if (!wanted.IsAssignableFrom(c.Type)) continue;
+            if (seen++ == wantedIndex) return c;
         }
+        if (seen > 0)
+            throw index!.Problem($"{label}: '{target.DisplayPath}' has {seen} {wanted.Name} behaviour(s), so index {wantedIndex} is not one (0 to {seen - 1})");
         string has = target.Components.Count == 0 ? "no behaviours" : string.Join(", ", target.Components.Select(c => c.Type.Name));
         throw at.Problem($"{label} refers to '{target.DisplayPath}', which has no {wanted.Name} (it has {has})");
     }
@@ -230,15 +243,15 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
         if (dot <= 0 || dot == written.Length - 1) throw methodNode.Problem($"{label}: write the method as Class.Method, e.g. GameManager.ReloadLevel, not '{written}'");
         var type = Types.FindBehaviour(written[..dot], methodNode);
         string name = written[(dot + 1)..];
-        var (target, _, path) = ReferenceTarget(Types.KindOf(type), targetNode, scope, holder, label);
-        var component = FindComponent(target, type, path, label);
+        var (target, _, path, index) = ReferenceTarget(Types.KindOf(type), targetNode, scope, holder, label);
+        var component = FindComponent(target, type, path, label, index);
         var argumentNode = map["argument"];
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == name && m.ReturnType == typeof(void) && !m.IsGenericMethod && m.GetParameters().Length == (argumentNode is null ? 0 : 1))
             .ToList();
         if (candidates.Count == 0) throw methodNode.Problem(NoSuchMethod(type, name, argumentNode is not null, label));
         if (argumentNode is null) return new BoundCallValue(component, candidates[0], null);
-        Scenes.ContentException? firstProblem = null;
+        Content.ContentException? firstProblem = null;
         foreach (var method in candidates)
         {
             try
@@ -246,7 +259,7 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
                 var argument = Compile(method.GetParameters()[0].ParameterType, argumentNode, scope, holder, $"{label} argument");
                 return new BoundCallValue(component, method, argument);
             }
-            catch (Scenes.ContentException e)
+            catch (Content.ContentException e)
             {
                 firstProblem ??= e;
             }

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using System.Buffers.Binary;
 using Icewake.Platform.Scenes;
 

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using System.Text.Json;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;

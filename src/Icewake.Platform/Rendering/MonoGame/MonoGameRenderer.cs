@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

@@ -1,4 +1,4 @@
-namespace Icewake.Platform.Scenes;
+namespace Icewake.Platform.Content;
 
 /// <summary>A problem in a content file, reported as one line naming the file, the place and what is wrong.</summary>
 public sealed class ContentException : Exception

@@ -1,0 +1,70 @@
+using Icewake.Game.Level;
+using Icewake.Game.Menu;
+using Icewake.Game.Tests.Playthrough;
+using Icewake.Platform.Input;
+using Icewake.Platform.UI;
+
+namespace Icewake.Game.Tests.Menu;
+
+/// <summary>The shipped menu scene, loaded from content: what the menu's code takes on trust.</summary>
+public class MenuSceneTests : GameTestBase
+{
+    [Fact]
+    public void The_menu_scene_holds_five_worlds_and_one_button_per_level_in_level_order()
+    {
+        var run = new LevelRunner(Engine);
+        run.Start(MainMenuController.MenuBuildIndex);
+        run.RunUntil(() => false, 3);
+        var menu = Engine.FindObjectOfType<MainMenuController>()!;
+
+        Assert.Equal(5, menu.worlds.Length);
+        Assert.Equal(50, menu.levelSelectButtons.Length);
+        for (int j = 0; j < 50; j++)
+        {
+            var button = menu.levelSelectButtons[j]!;
+            Assert.Equal((j + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), button.Name);
+            Assert.Same(menu.worlds[j / 10].world!.Transform, button.Transform.Parent!.Parent);
+            Assert.NotNull(button.GetComponent<Button>());
+            Assert.Equal("World End", button.Transform.GetChild(0).GameObject.Name);
+            Assert.Equal(j % 10 == 9 && menu.IsOpen(j), button.Transform.GetChild(0).GameObject.ActiveSelf);
+        }
+        Assert.All(menu.worlds, w => Assert.False(string.IsNullOrEmpty(w.data!.Title)));
+        Assert.Equal(menu.worlds.Sum(w => w.data!.Length), GameManager.maxGameLevel);
+        // The worlds list exactly the built levels: a listed level without a scene would load nothing, a built
+        // level no world lists could never be reached.
+        Assert.Equal(Engine.Scenes.BuildList.Count - 3, GameManager.maxGameLevel);
+
+        // Eight gaps; only a long gap may ask for a pause.
+        Assert.Equal(8, menu.accessRhythm.Length);
+        Assert.All(menu.accessRhythm, g => Assert.True(g.timeOut is 0.5f or 1.5f && (!g.minimum || g.timeOut == 1.5f), $"{g.timeOut} {g.minimum}"));
+
+        Assert.False(menu.cheatMode!.ActiveSelf);
+        Assert.False(menu.resetButton!.ActiveSelf);
+        Assert.False(menu.completeAllButton!.ActiveSelf);
+        Assert.Equal("The Frozen Sound", menu.worldName!.Value);
+        Assert.Equal("Show", menu.worldNameDisplay!.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_menu_frame_allocates_nothing_while_idle_or_while_a_finger_is_held()
+    {
+        var finger = new ScriptedPointerSource([new PointerEvent(300, PointerAction.Down, 540, 1200), new PointerEvent(301, PointerAction.Move, 540, 1100)]);
+        var run = new LevelRunner(Engine, finger);
+        run.Start(MainMenuController.MenuBuildIndex);
+        Frames(200); // past the banner, everything warmed up
+
+        long idle = Frames(90);
+        Frames(80); // the press starts a rhythm entry, which times out: one-off work
+        long held = Frames(60); // swipe tracking, and its restart once the finger has been down 2 s
+
+        Assert.Equal((0L, 0L), (idle, held));
+    }
+
+    /// <summary>Runs frames and returns the bytes they allocated.</summary>
+    private long Frames(int count)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) Engine.Tick();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
