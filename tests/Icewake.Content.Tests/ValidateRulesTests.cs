@@ -49,6 +49,9 @@ public sealed class ValidateRulesTests : IDisposable
             "data/worlds/world-2.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
             "level 11 ('data/levels/level-04.asset.yaml') has no scene"
         },
+        { "scenes/startup.scene.yaml", "objects:\n", "objects:\n  - template: \"resources/Audio Controller.template.yaml\"\n", 1, "at most one AudioController; this one holds 2" },
+        // A hair-thin edge of the ice trail was cut into tiles without end.
+        { "scenes/level-01.scene.yaml", "edgeWidth: 0.3", "edgeWidth: -0.3", -1, "SplineShape.edgeWidth must be from 0 to 100" },
         { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 1, "one finish line (FinishLine); this one holds 2" },
     };
 

@@ -21,7 +21,10 @@ namespace Icewake.Stress;
 /// </summary>
 internal sealed class FuzzSuite
 {
-    public static readonly string[] FileKinds = ["save", "preferences", "scene", "template", "asset", "animation", "layers", "build-list", "atlas"];
+    public static readonly string[] FileKinds = ["save", "preferences", "bests", "scene", "template", "asset", "animation", "layers", "build-list", "atlas"];
+
+    /// <summary>The first kinds are the player's records; the rest are content.</summary>
+    private const int RecordKinds = 3;
 
     public sealed class KindFigures
     {
@@ -59,7 +62,7 @@ internal sealed class FuzzSuite
         contentCopy = Path.Combine(workDir, "content");
         dataDir = Path.Combine(workDir, "data");
         CopyFolder(contentDir, contentCopy);
-        foreach (string kind in FileKinds[2..]) filesByKind[kind] = FilesOf(kind).ToList();
+        foreach (string kind in FileKinds[RecordKinds..]) filesByKind[kind] = FilesOf(kind).ToList();
     }
 
     /// <param name="gameFrames">Frames the game runs on content that validate accepted.</param>
@@ -69,8 +72,9 @@ internal sealed class FuzzSuite
         var suite = new FuzzSuite(contentDir, workDir, seed, gameFrames);
         for (int i = 0; i < cases; i++)
         {
-            // Saves and preferences are cheap to try; content cases need a validate and perhaps a game run.
-            string kind = i % 3 == 0 ? "save" : i % 3 == 1 ? "preferences" : FileKinds[2 + suite.random.Next(FileKinds.Length - 2)];
+            // Records are cheap to try; content cases need a validate and perhaps a game run.
+            // Two cases in three are records (in turn), one is content (a kind at random).
+            string kind = i % 3 != 2 ? FileKinds[(i - i / 3) % RecordKinds] : FileKinds[RecordKinds + suite.random.Next(FileKinds.Length - RecordKinds)];
             suite.Case(kind, i);
             if (progress is not null && i % 200 == 199) progress.WriteLine($"{i + 1} cases, {suite.failures.Count} failures");
         }
@@ -83,7 +87,7 @@ internal sealed class FuzzSuite
         f.Cases++;
         try
         {
-            if (kind is "save" or "preferences") RecordCase(kind, index, f);
+            if (Array.IndexOf(FileKinds, kind) < RecordKinds) RecordCase(kind, index, f);
             else ContentCase(kind, index, f);
         }
         catch (Exception e)
@@ -115,8 +119,13 @@ internal sealed class FuzzSuite
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
         bool save = kind == "save";
-        string path = Path.Combine(dataDir, save ? SaveFile.FileName : "preferences.json");
-        byte[] valid = save ? SaveFile.Serialize(KillSuite.RecordFor(random.Next(1, 10_000))) : PreferencesFor(random.Next(1, 100));
+        string path = Path.Combine(dataDir, kind switch { "save" => SaveFile.FileName, "bests" => PersonalBests.FileName, _ => "preferences.json" });
+        byte[] valid = kind switch
+        {
+            "save" => SaveFile.Serialize(KillSuite.RecordFor(random.Next(1, 10_000))),
+            "bests" => BestsFor(random.Next(1, 100)),
+            _ => PreferencesFor(random.Next(1, 100)),
+        };
         var (bytes, how) = Mutator.Mutate(valid, random, json: true);
         File.WriteAllBytes(path, bytes);
         current = (index, path, bytes);
@@ -129,6 +138,23 @@ internal sealed class FuzzSuite
         {
             var loaded = SaveFile.Load(path, log, 50);
             kept = loaded.Record.maxLevel != 1 || loaded.Record.levelsData.Count > 0 || loaded.Record.unknownMembers is not null;
+        }
+        else if (kind == "bests")
+        {
+            using var engine = new Platform.Core.Engine(log: log) { PersistentDataPath = dataDir };
+            PersonalBests.Forget();
+            PersonalBests.Get(1); // the first use reads the file, as the result screen's would
+            kept = true;
+            try
+            {
+                foreach (var (key, value) in System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, long>>(bytes) ?? [])
+                    kept &= int.TryParse(key, out int level) && PersonalBests.Get(level) == value;
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                kept = false;
+            }
+            PersonalBests.Forget();
         }
         else
         {
@@ -158,6 +184,9 @@ internal sealed class FuzzSuite
         if (!movedAside && !kept && bytes.Length > 2)
             Fail(f, $"case {index} ({kind}, {how}): an accepted file did not give back what it holds");
     }
+
+    private static byte[] BestsFor(int n) =>
+        System.Text.Encoding.UTF8.GetBytes($"{{\"1\":{16_170 + n},\"2\":{41_000 - n},\"3\":{n * 997}}}");
 
     private static byte[] PreferencesFor(int n) =>
         System.Text.Encoding.UTF8.GetBytes($"{{\n  \"MenuTutorial\": 1,\n  \"Music\": {n % 2},\n  \"Sound\": 1,\n  \"Video\": {n}\n}}");

@@ -13,7 +13,8 @@ namespace Icewake.Stress;
 /// </summary>
 internal static class KillSuite
 {
-    public sealed record Result(int Kills, int TornFiles, int TemporariesLeft, int WritesSeen, List<string> Failures);
+    /// <param name="TemporariesFound">Kills that landed mid-write, leaving a temporary for the next start to clear.</param>
+    public sealed record Result(int Kills, int TornFiles, int TemporariesFound, int TemporariesLeft, int WritesSeen, List<string> Failures);
 
     public const string SaveName = SaveFile.FileName;
     public const string PreferencesName = "preferences.json";
@@ -24,7 +25,7 @@ internal static class KillSuite
         var random = new Random(seed);
         Directory.CreateDirectory(folder);
         var failures = new List<string>();
-        int torn = 0, temporaries = 0;
+        int torn = 0, temporaries = 0, found = 0;
         long lastSeen = 0;
         int scoresSeen = 0;
         for (int k = 0; k < kills; k++)
@@ -50,6 +51,8 @@ internal static class KillSuite
             if (!ScoresHold(folder, save, ref scoresSeen, failures, k)) torn++;
             lastSeen = Math.Max(lastSeen, Math.Max(save, prefs));
 
+            found += Directory.GetFiles(folder, "*.tmp").Length;
+
             // The next start clears what the killed writer left half done.
             var log = new Platform.Diagnostics.Log();
             SaveFile.Load(Path.Combine(folder, SaveName), log);
@@ -64,7 +67,7 @@ internal static class KillSuite
             }
             progress?.Write(k % 50 == 49 ? $"{k + 1}\n" : ".");
         }
-        return new Result(kills, torn, temporaries, (int)lastSeen, failures);
+        return new Result(kills, torn, found, temporaries, (int)lastSeen, failures);
     }
 
     /// <summary>The writer's own loop, in the child process: version n of both files, forever.</summary>

@@ -47,7 +47,7 @@ try
         {
             var r = KillSuite.Run(Int("kills", 200), seed, options.GetValueOrDefault("dir") ?? work, Console.Out);
             Console.WriteLine();
-            Console.WriteLine($"kills: {r.Kills}, torn files: {r.TornFiles}, temporaries left after the next start: {r.TemporariesLeft}, versions written up to: {r.WritesSeen}");
+            Console.WriteLine($"kills: {r.Kills}, torn files: {r.TornFiles}, temporaries left by a kill: {r.TemporariesFound}, left after the next start: {r.TemporariesLeft}, versions written up to: {r.WritesSeen}");
             foreach (string f in r.Failures) Console.WriteLine("  " + f);
             return r.Failures.Count == 0 ? 0 : 1;
         }

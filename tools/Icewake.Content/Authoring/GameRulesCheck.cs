@@ -31,6 +31,23 @@ internal static partial class GameRulesCheck
         ("templates/level-ui.template.yaml", typeof(UIController)),
     ];
 
+    /// <summary>Behaviours the game reaches as the one of their kind: a second one in a scene is a mistake.</summary>
+    private static readonly Type[] OneOfAKind = typeof(GameManager).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && IsSingleton(t))
+        .Append(typeof(Icewake.Game.Audio.AudioController))
+        .Distinct()
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .ToArray();
+
+    private static bool IsSingleton(Type t)
+    {
+        for (var b = t.BaseType; b is not null; b = b.BaseType)
+        {
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SingletonBehaviour<>)) return true;
+        }
+        return false;
+    }
+
     public static List<ContentException> Run(ContentLibrary library)
     {
         var problems = new List<ContentException>();
@@ -63,6 +80,11 @@ internal static partial class GameRulesCheck
             {
                 using var session = SceneSession.Open(library.Root, file);
                 var engine = session.Engine;
+                foreach (var kind in OneOfAKind)
+                {
+                    int count = engine.FindObjectsOfType<Behaviour>().Count(kind.IsInstanceOfType);
+                    if (count > 1) problems.Add(new ContentException(file, 1, 1, $"a scene holds at most one {kind.Name}; this one holds {count}"));
+                }
                 int managers = engine.CountObjectsOfType<GameManager>();
                 if (index < FirstLevelIndex)
                 {
