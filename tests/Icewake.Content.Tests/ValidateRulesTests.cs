@@ -73,6 +73,25 @@ public sealed class ValidateRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_behaviour_that_refuses_its_fields_as_the_scene_wakes_is_a_problem_not_a_crash()
+    {
+        // A second collectable behaviour with no power-up set throws as the level's objects wake.
+        string path = Path.Combine(root, "templates/powerup-ice-drop.template.yaml");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("      - PickupController:\n", "      - PickupController:\n      - PickupController:\n", StringComparison.Ordinal));
+
+        var report = ValidateCommand.Check(root);
+
+        // Each level that places the collectable says so.
+        Assert.NotEmpty(report.Problems);
+        Assert.All(report.Problems, problem =>
+        {
+            Assert.EndsWith(".scene.yaml", problem.File);
+            Assert.Equal(1, problem.Line);
+            Assert.Contains("the scene fails as it loads: InvalidOperationException: the collectable 'Ice Drop' grants no power-up", problem.Problem);
+        });
+    }
+
+    [Fact]
     public void The_shipped_content_passes()
     {
         var report = ValidateCommand.Check(root);
