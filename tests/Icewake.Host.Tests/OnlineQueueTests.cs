@@ -29,6 +29,9 @@ public class OnlineQueueTests
         using var tmp = new TempFolder();
         File.WriteAllText(tmp["level1.txt"], LevelOneScript);
         string data = tmp["data"];
+        // A returning player: the menu's and level 1's tutorials were seen, and the recording carries that.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"MenuTutorial\":1,\"TutorialShown3\":1}");
         // Port 9 on loopback: nothing listens there, so every try is refused at once.
         using var game = HostProcess.Start(["--headless", "--scene", "2", "--input", tmp["level1.txt"], "--frames", "200000",
             "--data-dir", data, "--leaderboard-url", "http://127.0.0.1:9"], tmp.Path);

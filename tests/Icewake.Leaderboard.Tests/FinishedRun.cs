@@ -49,6 +49,8 @@ public sealed record FinishedRun(RunRecording Recording, long Milliseconds, stri
         recorder.Attach(engine, InputSystem.Of(engine)!);
         var catcher = new Catcher(recorder);
         engine.GameServices = catcher;
+        // A player who has seen the level's tutorial: the thumb drives from the first moment.
+        engine.Preferences.SetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(3), 1);
         GameManager.CurrentLevel = 1;
         engine.Scenes.LoadNow(3);
         for (int f = 0; f < 60 * 60 && catcher.Report is null; f++) engine.Tick();

@@ -47,7 +47,7 @@ public sealed class RunRecorder : IFrameTimer
     public RunRecording? Current => start is null || overflowed ? null : new RunRecording
     {
         SceneIndex = start.SceneIndex, Level = start.Level, Screen = start.Screen, Clock = start.Clock, Random = start.Random, Input = start.Input,
-        FrameSeconds = seconds.ToArray(), Events = events.ToArray(),
+        FrameSeconds = seconds.ToArray(), Events = events.ToArray(), Preferences = start.Preferences,
     };
 
     private void OnEvent(PointerEvent e)
@@ -81,6 +81,7 @@ public sealed class RunRecorder : IFrameTimer
         {
             SceneIndex = scene.BuildIndex, Level = GameManager.CurrentLevel, Screen = engine.ScreenSize, Clock = engine.Time.Capture(),
             Random = GameRandom.Capture(), Input = held, FrameSeconds = [], Events = [],
+            Preferences = engine.Preferences.Snapshot(),
         };
     }
 }

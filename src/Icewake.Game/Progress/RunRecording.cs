@@ -36,6 +36,9 @@ public sealed class RunRecording
 
     public required InputState Input { get; init; }
 
+    /// <summary>The preferences at the load (tutorials seen, switches); keys without spaces.</summary>
+    public IReadOnlyDictionary<string, int> Preferences { get; init; } = new Dictionary<string, int>();
+
     /// <summary>Real seconds the host's timer gave each frame after the load, in order.</summary>
     public required IReadOnlyList<double> FrameSeconds { get; init; }
 
@@ -60,6 +63,10 @@ public sealed class RunRecording
             b.Append(c, $"finger {i} {(p.Down ? 1 : 0)} {(int)p.Phase} {p.X:R} {p.Y:R} {p.DeltaX:R} {p.DeltaY:R} {(p.Blocked ? 1 : 0)} {p.Order}\n");
         }
         foreach (var k in Input.KeysPressed) b.Append("key ").Append(k).Append('\n');
+        foreach (var (key, value) in Preferences.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (key.Length > 0 && !key.Any(char.IsWhiteSpace)) b.Append(c, $"pref {key} {value}\n");
+        }
         // Frames of the same length are written once with a count (a fixed-rate run is one line).
         for (int i = 0; i < FrameSeconds.Count;)
         {
@@ -86,6 +93,7 @@ public sealed class RunRecording
         var fingers = new PointerSnapshot[10];
         var keys = new List<Key>();
         var seconds = new List<double>();
+        var prefs = new Dictionary<string, int>(StringComparer.Ordinal);
         int n = 1;
         for (; n < lines.Length; n++)
         {
@@ -114,6 +122,10 @@ public sealed class RunRecording
                 case "key" when f.Length == 2:
                     if (!Enum.TryParse(f[1], false, out Key key) || !Enum.IsDefined(key) || key == Key.None) throw Bad($"key '{f[1]}' is not one the game knows");
                     keys.Add(key);
+                    break;
+                case "pref" when f.Length == 3:
+                    if (prefs.Count >= 1000) throw Bad("more than 1000 preferences");
+                    prefs[f[1]] = Int(f[2], int.MinValue, int.MaxValue);
                     break;
                 case "dt" when f.Length == 3:
                     double dt = Dbl(f[1]);
@@ -145,7 +157,7 @@ public sealed class RunRecording
         return new RunRecording
         {
             SceneIndex = scene.Value, Level = level.Value, Screen = screen.Value, Clock = clock.Value, Random = random.Value,
-            Input = new InputState(fingers, order, keys), FrameSeconds = seconds, Events = events,
+            Input = new InputState(fingers, order, keys), FrameSeconds = seconds, Events = events, Preferences = prefs,
         };
     }
 }

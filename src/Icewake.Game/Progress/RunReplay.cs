@@ -48,6 +48,7 @@ public static class RunReplay
             GameSetup.AttachContent(engine, contentDir);
             if (recording.SceneIndex >= engine.Scenes.BuildList.Count)
                 return new ReplayOutcome(null, null, 0, $"scene {recording.SceneIndex} is not in this content's build list");
+            foreach (var (key, value) in recording.Preferences) engine.Preferences.SetInt(key, value);
             var report = new ReportCatcher();
             engine.GameServices = report;
             GameManager.CurrentLevel = recording.Level;
