@@ -141,4 +141,25 @@ public sealed class TutorialTests : GameTestBase
         Assert.True(Engine.FindObjectOfType<FollowCam>()!.following);
         Assert.True(Engine.FindObjectOfType<LevelStartMessage>()!.GetComponent<Animator>()!.Enabled);
     }
+
+    [Theory]
+    [InlineData(3, 2, 5)] // the first script visits three markers
+    [InlineData(6, 3, 3)] // the second shows four screens
+    public void ATutorialShortOfMarkersOrScreensSaysSoOnceAndTheLevelPlaysWithoutIt(int buildIndex, int markers, int screens)
+    {
+        ExpectError("needs 3 waypoints");
+        var run = new LevelRunner(Engine, new ScriptedPointerSource([]), firstVisit: true);
+        Engine.Scenes.SceneLoaded += (_, _) =>
+        {
+            Tutorial.waypoints = Tutorial.waypoints[..markers];
+            Tutorial.screens = Tutorial.screens[..screens];
+        };
+        run.Start(buildIndex);
+        Engine.Tick();
+
+        Assert.Single(Captured.Lines, l => l.Message.Contains("needs 3 waypoints", StringComparison.Ordinal));
+        Assert.True(PlayerController.Instance.Enabled);
+        Assert.True(Engine.FindObjectOfType<LevelStartMessage>()!.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(0, Engine.Preferences.GetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(buildIndex)));
+    }
 }
