@@ -83,10 +83,19 @@ internal sealed class LevelRunner
         return this;
     }
 
-    /// <summary>A key press.</summary>
+    /// <summary>A key press; after the start, a press keeps the script in frame order.</summary>
     public LevelRunner Press(int frame, Key key)
     {
         script.Add(new PointerEvent(frame, PointerAction.KeyDown, 0, 0, 0, key));
+        script.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return this;
+    }
+
+    /// <summary>A key held from <paramref name="frame"/> until <paramref name="until"/> (null: to the end).</summary>
+    public LevelRunner Hold(int frame, Key key, int? until = null)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.KeyHold, 0, 0, 0, key));
+        if (until is { } end) script.Add(new PointerEvent(end, PointerAction.KeyRelease, 0, 0, 0, key));
         return this;
     }
 
