@@ -42,6 +42,7 @@ internal sealed class OnlineGameServices : IGameServices, IDisposable
     private readonly ConcurrentQueue<string> wanted = new();
     private readonly ConcurrentQueue<(bool Warning, string Text)> notes = new();
     private Task? worker;
+    private string? version;
     private volatile bool reachable;
     private bool unrecordedSaid;
 
@@ -149,7 +150,8 @@ internal sealed class OnlineGameServices : IGameServices, IDisposable
             try
             {
                 var me = await PlayerAsync(cancel);
-                string version = await Task.Run(() => ContentVersion.Compute(contentDir), cancel);
+                // The content does not change under a running game: hash it once.
+                version ??= await Task.Run(() => ContentVersion.Compute(contentDir), cancel);
                 foreach (string file in Queued)
                 {
                     await SendAsync(file, me, version, cancel);
