@@ -215,6 +215,62 @@ public class ContactNoticeTests
         Assert.Equal([("trigger-exit", "leaving"), ("trigger-exit", "knocked off")], seen.Skip(3));
     }
 
+    [Theory]
+    [InlineData("rock", true, "enter")]
+    [InlineData("moored ferry", true, "enter")]
+    [InlineData("buoy zone", true, "trigger-enter")]
+    [InlineData("rock", false, null)]
+    [InlineData("moored ferry", false, null)]
+    public void AKinematicMoverWithFullContactsNoticesStaticAndKinematicThingsAndIsNotStoppedByThem(string what, bool fullContacts, string? firstNotice)
+    {
+        using var engine = new Engine();
+        var standing = PhysicsTestScene.Box(engine, what, new Vector2(0, 3), new Vector2(4, 1), trigger: what == "buoy zone",
+            body: what == "moored ferry" ? RigidbodyType2D.Kinematic : null);
+        var standingLog = standing.AddComponent<NoticeLog>();
+        var ferry = PhysicsTestScene.Box(engine, "ferry", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Kinematic);
+        ferry.Body().FullContacts = fullContacts;
+        var log = ferry.AddComponent<NoticeLog>();
+        ferry.AddComponent<Sail>().Velocity = new Vector2(0, 5);
+
+        engine.RunSteps(100); // 10 units: into it, through it and out the far side
+
+        Assert.Equal(10f, ferry.Body().Position.Y, 3);
+        if (firstNotice is null)
+        {
+            Assert.Empty(log.Entries);
+            return;
+        }
+        string stay = firstNotice.Replace("enter", "stay"), exit = firstNotice.Replace("enter", "exit");
+        foreach (var side in new[] { log, standingLog })
+        {
+            var kinds = side.Entries.Select(e => e.Kind).ToList();
+            Assert.Equal(firstNotice, kinds[0]);
+            Assert.Equal(exit, kinds[^1]);
+            Assert.All(kinds.Skip(1).SkipLast(1), k => Assert.Equal(stay, k));
+        }
+        // The sides overlap while the ferry's front is past y = 2.5 and its back short of 3.5: y from 2 to 4.
+        var stays = log.Entries.Where(e => e.Kind == stay).Select(e => e.Step).ToList();
+        Assert.Equal(log.Entries[0].Step, stays[0]);
+        Assert.InRange(stays.Count, 19, 21);
+        Assert.Equal(ferry.Name, standingLog.Entries[0].Other);
+    }
+
+    [Fact]
+    public void AFullContactsMoverHearsTheExitWhenWhatItTouchesIsSwitchedOff()
+    {
+        using var engine = new Engine();
+        var rock = PhysicsTestScene.Box(engine, "rock", new Vector2(0, 0.5f), Vector2.One);
+        var ferry = PhysicsTestScene.Box(engine, "ferry", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Kinematic);
+        ferry.Body().FullContacts = true;
+        var log = ferry.AddComponent<NoticeLog>();
+        engine.RunSteps(3);
+
+        rock.SetActive(false);
+        engine.RunSteps(3);
+
+        Assert.Equal(["enter", "stay", "stay", "stay", "exit"], log.Entries.Select(e => e.Kind));
+    }
+
     [Fact]
     public void ContactsEndWhenACollidersLayerStopsTouching()
     {
