@@ -1,5 +1,6 @@
 using Icewake.Content.Art;
 using Icewake.Content.Commands;
+using Icewake.Content.Proofs;
 
 return args.Length == 0 ? Usage() : args[0] switch
 {
@@ -7,6 +8,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "render-art" => RenderArtCommand.Run(args[1..]),
     "fix-hierarchy" => LevelCommands.FixHierarchy(args[1..]),
     "update-level-data" => LevelCommands.UpdateLevelData(args[1..]),
+    "prove" => ProofCommands.Prove(args[1..]),
+    "record-proof" => ProofCommands.RecordProof(args[1..]),
     _ => Usage(),
 };
 
@@ -18,6 +21,8 @@ static int Usage()
           render-art [--root DIR] [--out DIR] [--sheet DIR] render the SVG sources to sprite atlases
           fix-hierarchy SCENE [--content DIR]               gather a level's loose top-level objects under its course
           update-level-data SCENE [--content DIR]           write a level scene's rescue counts into its definition
+          prove LEVEL|FIRST-LAST|all [--content DIR]        replay the levels' proofs and two blind pilots; fail if a proof misses
+          record-proof LEVEL|FIRST-LAST|all [--content DIR] steer for the targets and route points; write content/proofs/level-NN.input
         """);
     return 2;
 }
