@@ -10,6 +10,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "update-level-data" => LevelCommands.UpdateLevelData(args[1..]),
     "prove" => ProofCommands.Prove(args[1..]),
     "record-proof" => ProofCommands.RecordProof(args[1..]),
+    "preview" => CoursePreview.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -23,6 +24,7 @@ static int Usage()
           update-level-data SCENE [--content DIR]           write a level scene's rescue counts into its definition
           prove LEVEL|FIRST-LAST|all [--content DIR]        replay the levels' proofs and two blind pilots; fail if a proof misses
           record-proof LEVEL|FIRST-LAST|all [--content DIR] steer for the targets and route points; write content/proofs/level-NN.input
+          preview LEVEL|FIRST-LAST|all [--content DIR] [--out DIR]  draw each course with its proof's track; a contact sheet in out/previews
         """);
     return 2;
 }
