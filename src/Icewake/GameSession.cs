@@ -1,5 +1,6 @@
 using Icewake.Game;
 using Icewake.Platform.Audio;
+using Icewake.Platform.Audio.Synth;
 using Icewake.Platform.Core;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Input;
@@ -61,6 +62,8 @@ internal sealed class GameSession : IDisposable
             Input.Recorder = recorder;
             Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
         }
+        // Sound recipes render once; later runs read the rendered samples back.
+        SynthRecipes.CacheFolder = Path.Combine(DataDir, "sound-cache");
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
         GameSetup.Register(Engine, contentDir, new HostModules
         {
@@ -71,9 +74,10 @@ internal sealed class GameSession : IDisposable
         });
         Render = RenderSystem.Of(Engine)!;
 
-        // The local profile stands in for signing in, so every finish from the first run on is recorded.
+        // The local profile stands in for signing in, so every finish from the first run on is recorded
+        // (not from a folder that takes no writes: the game has already said nothing will be saved).
         services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
-        _ = services.InitializeAsync();
+        if (!run.DataReadOnly) _ = services.InitializeAsync();
         Engine.GameServices = services;
         Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
 

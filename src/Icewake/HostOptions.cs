@@ -122,7 +122,7 @@ public sealed class HostOptions
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new ArgumentException($"option '{option}' needs a whole number, not '{text}'");
-        if (n < 0) throw new ArgumentException($"option '{option}' cannot be negative, not '{text}'{(option == "--scene" ? " (build indices start at 0)" : "")}");
+        if (n < 0) throw new ArgumentException($"option '{option}' cannot be negative ('{text}'){(option == "--scene" ? ": build indices start at 0" : "")}");
         return n;
     }
 

@@ -87,7 +87,7 @@ public static class HostProgram
     {
         HostRun.RequireDisplay();
         using var window = new WindowHost(run, contentDir);
-        window.Run();
+        window.RunToEnd();
         return window.Outcome;
     }
 }

@@ -128,12 +128,20 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             : AudioController.Effect.GoalSomeD);
 
         var services = Engine.GameServices;
-        if (services.IsInitialized)
+        if (services.IsInitialized && CurrentLevel >= 1)
         {
             _ = services.ReportScoreAsync(LeaderboardMilliseconds(elapsed), "Level " + CurrentLevel);
         }
 
         UIController.Instance.GameOver(true, earned == maxDiamonds, "", run, showNextLevel);
+
+        if (CurrentLevel >= 1)
+        {
+            long ms = LeaderboardMilliseconds(elapsed);
+            bool hadBest = PersonalBests.Get(CurrentLevel) is not null;
+            bool stored = PersonalBests.Submit(CurrentLevel, ms);
+            UIController.Instance.ShowBestTime(PersonalBests.Get(CurrentLevel) ?? ms, stored && hadBest);
+        }
     }
 
     public void ReloadLevel()
@@ -144,9 +152,10 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     public void LoadNextLevel()
     {
+        // A refused load (the next level is not built) leaves this level as it stands, frozen behind its result.
+        if (!Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex + 1)) return;
         Time.TimeScale = 1;
         CurrentLevel++;
-        Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex + 1);
     }
 
     public void LoadMainMenu()
@@ -211,6 +220,15 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     }
 
     protected override void Start() => state = GameState.Active;
+
+    /// <summary>Quick retry: the retry key (R) or the pad's Y starts the level again at once, in play or on the result screen, not from the pause menu.</summary>
+    protected override void Update()
+    {
+        bool retry = KeyBindings.Pressed(Engine.Preferences, GameAction.Retry) || Platform.Input.Input.GetKeyDown(Platform.Input.Key.GamepadY);
+        if (!retry) return;
+        bool playing = state == GameState.Active && Time.TimeScale > 0;
+        if (playing || state == GameState.GameOver) ReloadLevel();
+    }
 
     private static bool AllRescued(int score, int total) => score >= 1 && score == total;
 }

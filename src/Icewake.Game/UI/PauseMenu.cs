@@ -3,6 +3,7 @@ using Icewake.Game.Level;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
 using Icewake.Platform.Rendering;
+using Icewake.Platform.Services;
 using Icewake.Platform.UI;
 
 namespace Icewake.Game.UI;
@@ -153,8 +154,10 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        // Escape (a phone's back button) does what the menu button does.
-        if (Input.GetKeyDown(Key.Escape)) MenuToggled();
+        // Escape (a phone's back button) does what the menu button does, once a leaderboard over the menu is closed.
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (Engine.FindObjectOfType<LeaderboardScreen>() is { } board) board.Close();
+        else MenuToggled();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -116,8 +116,8 @@ public sealed class LeaderboardScreen : Behaviour
     {
         bool best = view.PlayerBest?.Id == entry.Id;
         bool latest = view.PlayerLatest?.Id == entry.Id;
-        float y = -(Rows.Count * 92 + (Rows.Count >= RowsShown ? 30 : 0));
-        var row = OverlayUi.Element(Engine, list!.Transform, "Row " + (Rows.Count + 1), new Vector2(0, y), new Vector2(0, 84), new Vector2(0, 1), new Vector2(1, 1));
+        float y = -(Rows.Count * 84 + (Rows.Count >= RowsShown ? 30 : 0));
+        var row = OverlayUi.Element(Engine, list!.Transform, "Row " + (Rows.Count + 1), new Vector2(0, y), new Vector2(0, 76), new Vector2(0, 1), new Vector2(1, 1));
         row.Pivot = new Vector2(0.5f, 1);
         var back = row.GameObject.AddComponent<Image>();
         back.Color = latest ? LatestRowColor : RowColor;
@@ -125,17 +125,29 @@ public sealed class LeaderboardScreen : Behaviour
         string name = best ? entry.PlayerName + "  " + BestMark : entry.PlayerName;
         string time = FormatTime(entry.Score);
         Column(row, "Rank", entry.Rank + ".", 0f, 0.14f, TextAnchor.MiddleRight);
-        Column(row, "Name", name, 0.17f, 0.68f, TextAnchor.MiddleLeft);
-        Column(row, "Time", time, 0.68f, 0.97f, TextAnchor.MiddleRight);
+        Column(row, "Name", FitName(name), 0.16f, 0.73f, TextAnchor.MiddleLeft).FontSize = NameFontSize(name);
+        Column(row, "Time", time, 0.73f, 0.97f, TextAnchor.MiddleRight);
         Rows.Add(new LeaderboardRow(entry.Rank, entry.PlayerName, time, best, latest));
     }
 
-    private void Column(RectTransform row, string name, string value, float from, float to, TextAnchor alignment)
+    private Text Column(RectTransform row, string name, string value, float from, float to, TextAnchor alignment)
     {
         var cell = OverlayUi.Element(Engine, row.Transform, name, Vector2.Zero, Vector2.Zero, new Vector2(from, 0), new Vector2(to, 1));
-        var text = OverlayUi.Label(Engine, cell.Transform, "Text", value, 46, OverlayUi.Ink, alignment);
+        var text = OverlayUi.Label(Engine, cell.Transform, "Text", value, RowFontSize, OverlayUi.Ink, alignment);
         text.GameObject.Name = name + " Text";
+        return text;
     }
+
+    private const float RowFontSize = 46;
+    private const int NameCharacters = 26;
+    private const int LongestName = 48;
+
+    // The name column holds about 26 characters at the row's size; longer names get smaller type, and only
+    // names past 48 characters are cut (on screen: the stored name is untouched).
+    private static float NameFontSize(string name) =>
+        Math.Max(RowFontSize * NameCharacters / LongestName, RowFontSize * NameCharacters / Math.Max(NameCharacters, name.Length));
+
+    private static string FitName(string name) => name.Length <= LongestName ? name : name[..(LongestName - 3)] + "...";
 }
 
 /// <summary>One row of the leaderboard screen as shown.</summary>

@@ -66,16 +66,24 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         return Task.CompletedTask;
     }
 
-    public void ShowLeaderboards()
-    {
-        if (store is null || Player is null) return;
-        LeaderboardScreen.Open(engine, store.Boards(), Load);
-    }
+    public void ShowLeaderboards() => Show(null);
 
-    public void ShowLeaderboard(string leaderboard)
+    public void ShowLeaderboard(string leaderboard) => Show(leaderboard);
+
+    private void Show(string? leaderboard)
     {
         if (store is null || Player is null) return;
-        LeaderboardScreen.Open(engine, [leaderboard], Load);
+        try
+        {
+            var boards = leaderboard is null ? store.Boards() : [leaderboard];
+            // Read the first board now, so a database that fails shows no half-built screen.
+            if (boards.Count > 0) Load(boards[0]);
+            LeaderboardScreen.Open(engine, boards, Load);
+        }
+        catch (SqliteException e)
+        {
+            engine.Log.Warning($"{databasePath}: the leaderboards could not be read ({e.Message.TrimEnd('.')})");
+        }
     }
 
     public void Dispose()

@@ -14,7 +14,7 @@ internal static class OverlayUi
     public const int OverlaySortingOrder = 100;
 
     public static readonly Color Ink = new(12, 35, 64);
-    public static readonly Color PanelColor = new(236, 246, 252, 250);
+    public static readonly Color PanelColor = new(236, 246, 252);
     public static readonly Color Dim = new(6, 16, 32, 190);
     public static readonly Color Accent = new(255, 216, 74);
     public static readonly Color ButtonColor = new(30, 96, 150);

@@ -60,6 +60,13 @@ public sealed class GameClock
         }
     }
 
+    /// <summary>
+    /// A duration written as a float, as the author meant it: 0.1f is 0.100000001 as a double, which would make a
+    /// wait that ends exactly on a frame miss that frame. Floats hold about seven digits, so seven it is.
+    /// </summary>
+    public static double Seconds(float seconds) =>
+        float.IsFinite(seconds) && Math.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
+
     /// <summary>Game time the frames have advanced that the physics steps have not yet covered.</summary>
     internal double PendingPhysicsTime => frameTime - fixedTime;
 

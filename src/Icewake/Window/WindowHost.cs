@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using System.Runtime.ExceptionServices;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -10,7 +11,7 @@ namespace Icewake.Window;
 /// <summary>
 /// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
 /// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
-/// a screenshot, Escape is the game's back key; losing or gaining focus is passed to the game.
+/// a screenshot; losing or gaining focus is passed to the game.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -55,7 +56,21 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>How the run ended: set when the session stops, else the player closed the window.</summary>
     public (int Code, string Reason) Outcome { get; private set; } = (ExitCode.Done, "the window was closed");
 
-    protected override void LoadContent()
+    /// <summary>
+    /// What stopped the run from inside the game loop, thrown again by <see cref="RunToEnd"/> once the window
+    /// has closed: an exception left to escape MonoGame's loop can hang the process in its shutdown.
+    /// </summary>
+    private ExceptionDispatchInfo? failure;
+
+    public void RunToEnd()
+    {
+        Run();
+        failure?.Throw();
+    }
+
+    protected override void LoadContent() => Guard(Start);
+
+    private void Start()
     {
         if (options.Fullscreen) ToggleFullscreen();
         renderer = new MonoGameRenderer(GraphicsDevice);
@@ -67,7 +82,23 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         session.LoadStartScene();
     }
 
-    protected override void Update(GameTime gameTime)
+    protected override void Update(GameTime gameTime) => Guard(Step);
+
+    private void Guard(Action step)
+    {
+        if (failure is not null) return;
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+            Exit();
+        }
+    }
+
+    private void Step()
     {
         var s = session!;
         HandleKeys(s);

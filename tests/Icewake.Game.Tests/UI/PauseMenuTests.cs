@@ -110,6 +110,21 @@ public class PauseMenuTests : GameTestBase
         Assert.Equal(1, Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void EscapeClosesALeaderboardOverTheMenuBeforeTheMenu()
+    {
+        Build(3);
+        menu.MenuToggled();
+        var board = LeaderboardScreen.Open(Engine, [], _ => throw new InvalidOperationException("no board to load"));
+        input.PressKey(Key.Escape);
+        Engine.Tick();
+        Assert.True(board.IsDestroyed);
+        Assert.True(panel.ActiveSelf);
+        input.PressKey(Key.Escape);
+        Engine.Tick();
+        Assert.False(panel.ActiveSelf);
+    }
+
     [Theory]
     // scene, menu open before, focus → menu open after, time scale after
     [InlineData(3, false, false, true, 0f)]

@@ -92,16 +92,23 @@ public sealed class AudioOutputTests : IDisposable
         }
         for (int i = 0; i < 8; i++) sources[i].Play();
         var buffer = new float[800 * 2];
-        for (int i = 0; i < 10; i++) kit.Audio.Render(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        // The first lap also warms every path (a source starting mid-stream included), so lazy set-up done
+        // once per process, on whichever test thread gets there first, stays out of the measured lap.
+        long allocated = 0;
+        for (int lap = 0; lap < 2; lap++)
         {
-            sources[i % 8].volume = (i % 10) / 10f;
-            if (i % 30 == 0) sources[8 + i / 30].Play();
-            kit.Audio.Render(buffer);
+            for (int i = 8; i < 12; i++) sources[i].Stop();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                sources[i % 8].volume = (i % 10) / 10f;
+                if (i % 30 == 0) sources[8 + i / 30].Play();
+                kit.Audio.Render(buffer);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private string Render(string name)

@@ -44,12 +44,14 @@ public sealed class ShareSheetTests : IDisposable
         string saved = Path.Combine(dir, "pictures", "share.png");
         Assert.Equal(File.ReadAllBytes(png), File.ReadAllBytes(saved));
         var notice = sheet.LastNotice!;
-        // The notice follows the clipboard frame by frame, on real time, paused game or not.
+        // The notice follows the clipboard frame by frame, on real time, paused game or not. A clipboard that
+        // answers is given its answer before the frames run, so a slow thread pool cannot look like no answer.
         engine.Time.TimeScale = 0;
+        if (kind != ClipboardKind.NeverAnswers) Assert.True(clipboard.Answered.Wait(TimeSpan.FromSeconds(10)));
         for (int i = 0; i < 60 * 3 && notice.Message.EndsWith("...", StringComparison.Ordinal); i++)
         {
+            if (kind != ClipboardKind.NeverAnswers && i < 60) Thread.Sleep(2);
             engine.Tick();
-            if (kind != ClipboardKind.NeverAnswers) Thread.Sleep(1);
         }
         Assert.Equal("Picture saved to pictures/share.png.\n" + linkLine, notice.Message);
         if (kind == ClipboardKind.Works) Assert.Equal("Join me! https://icewake.example/get", clipboard.Text);
@@ -71,7 +73,21 @@ public sealed class ShareSheetTests : IDisposable
     {
         public string? Text { get; private set; }
 
+        public ManualResetEventSlim Answered { get; } = new();
+
         public async Task SetTextAsync(string text)
+        {
+            try
+            {
+                await Answer(text);
+            }
+            finally
+            {
+                Answered.Set();
+            }
+        }
+
+        private async Task Answer(string text)
         {
             switch (kind)
             {

@@ -5,6 +5,7 @@ using Icewake.Game.Objects;
 using Icewake.Platform.Physics;
 using Icewake.Game.Progress;
 using Icewake.Game.Ship;
+using Icewake.Game.Tutorial;
 using Icewake.Game.UI;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
@@ -67,6 +68,10 @@ internal static class LevelRun
         try
         {
             GameSetup.RegisterHeadless(engine, finger, contentRoot);
+            // A returning player's run: the first-visit tutorials have been seen.
+            engine.Preferences.SetInt(MenuTutorial.ShownKey, 1);
+            engine.Preferences.SetInt(MenuTutorial2.ShownKey, 1);
+            engine.Preferences.SetInt(Tutorial.ShownKey(level + FirstLevelBuildIndex - 1), 1);
             GameManager.CurrentLevel = level;
             GameManager.maxGameLevel = 50;
             SavedData.SetMaxLevel(level);
