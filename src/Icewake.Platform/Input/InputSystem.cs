@@ -20,6 +20,8 @@ public sealed class InputSystem : IEngineModule
     private long orderCounter;
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
     private float scrollDelta;
 
     public InputSystem(IPointerSource? source = null) => Source = source;
@@ -50,8 +52,20 @@ public sealed class InputSystem : IEngineModule
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => (uint)key < (uint)keysDown.Length && keysDown[(int)key];
 
+    /// <summary>The key is held: from the frame it went down up to its release (a tap counts for its own frame).</summary>
+    public bool GetKey(Key key) => (uint)key < (uint)keysHeld.Length && (keysHeld[(int)key] || keysDown[(int)key]);
+
+    /// <summary>What a gamepad axis reads this frame; 0 with no pad.</summary>
+    public float GetAxis(PadAxis axis) => (uint)axis < (uint)axes.Length ? axes[(int)axis] : 0f;
+
     /// <summary>Wheel notches turned in this frame; positive is away from the user.</summary>
     public float MouseScrollDelta => scrollDelta;
+
+    /// <summary>Takes a press out of this frame: a menu that acted on it keeps it from what lies underneath.</summary>
+    public void UseKey(Key key)
+    {
+        if ((uint)key < (uint)keysDown.Length) keysDown[(int)key] = false;
+    }
 
     /// <summary>A key press from the host or a test, outside the event script; the game sees it in the next frame.</summary>
     public void PressKey(Key key)
@@ -64,9 +78,11 @@ public sealed class InputSystem : IEngineModule
 
     void IEngineModule.FrameStart(Engine engine) => BeginFrame(engine.Time.FrameCount);
 
-    /// <summary>Lifts every finger, as when the window loses focus.</summary>
+    /// <summary>Lifts every finger and lets go of every key and stick, as when the window loses focus.</summary>
     public void CancelAll()
     {
+        Array.Clear(keysHeld);
+        Array.Clear(axes);
         for (int i = 0; i < MaxPointers; i++)
         {
             if (pointers[i].Down) pointers[i].Phase = TouchPhase.Canceled;
@@ -101,10 +117,23 @@ public sealed class InputSystem : IEngineModule
     /// <summary>Applies one event; false when it must wait for a later frame.</summary>
     private bool Apply(in PointerEvent e, int frame)
     {
-        if (e.Action is PointerAction.KeyDown or PointerAction.Scroll)
+        if (e.Action is PointerAction.KeyDown or PointerAction.Scroll or PointerAction.KeyHold or PointerAction.KeyRelease or PointerAction.Axis)
         {
-            if (e.Action == PointerAction.Scroll) scrollDelta += e.Y;
-            else if ((uint)e.Key < (uint)keysDown.Length) keysDown[(int)e.Key] = true;
+            bool knownKey = (uint)e.Key < (uint)keysDown.Length;
+            switch (e.Action)
+            {
+                case PointerAction.Scroll: scrollDelta += e.Y; break;
+                case PointerAction.Axis:
+                    if ((uint)e.Pointer < (uint)axes.Length) axes[e.Pointer] = Math.Clamp(e.Y, -1f, 1f);
+                    break;
+                case PointerAction.KeyRelease:
+                    if (knownKey) keysHeld[(int)e.Key] = false;
+                    break;
+                default:
+                    if (knownKey) keysDown[(int)e.Key] = true;
+                    if (knownKey && e.Action == PointerAction.KeyHold) keysHeld[(int)e.Key] = true;
+                    break;
+            }
             Recorder?.Write(e with { Frame = frame });
             return true;
         }
