@@ -1,3 +1,11 @@
-// Proof replays play levels, and the game keeps class-wide state (level state, progress record) as it does
-// between scenes; scene checks wake level controllers too. So these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Icewake.Content.Tests;
+
+/// <summary>
+/// Tests that build level scenes or play levels share the game's class-wide state (level state, progress
+/// record), as the game itself does between scenes, so they run one at a time; the rest run alongside.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class GameStateCollection
+{
+    public const string Name = "game state";
+}

@@ -4,6 +4,7 @@ using Icewake.Content.Proofs;
 namespace Icewake.Content.Tests;
 
 /// <summary>Proofs: which levels a command names, what validate says of a missing or stale proof, and the blind pilots.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class ProofTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(
@@ -37,6 +38,9 @@ public sealed class ProofTests : IDisposable
     public void ValidateNamesALevelWithoutAProofAndAProofThatNoLongerBeatsThePar()
     {
         CopyFolder(Shipped, root);
+        // Three levels are enough: the rest of the build list goes.
+        string list = Path.Combine(root, "build-list.yaml");
+        File.WriteAllLines(list, File.ReadAllLines(list).TakeWhile(l => !l.Contains("level-04", StringComparison.Ordinal)));
         File.Delete(ProofFiles.Proof(root, 2));
         // Level 1's proof finishes in about 16 s: a par of 12 s is out of its reach.
         string scene = Path.Combine(root, "scenes", "level-01.scene.yaml");

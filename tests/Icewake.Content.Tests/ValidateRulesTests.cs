@@ -4,6 +4,7 @@ using Icewake.Content.Commands;
 namespace Icewake.Content.Tests;
 
 /// <summary>Validate refuses content the game cannot run, naming the file and line to mend.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class ValidateRulesTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(

@@ -22,6 +22,11 @@ public sealed class MenuTutorial : Behaviour
 
     protected override void Start()
     {
+        if (screens.Length < 2)
+        {
+            Log.Error($"{nameof(MenuTutorial)} on '{Name}' needs 2 screens but has {screens.Length}; the menu goes on without it");
+            return;
+        }
         if (Engine.Preferences.GetInt(ShownKey, 0) == 0) StartCoroutine(TutorialSequence());
     }
 

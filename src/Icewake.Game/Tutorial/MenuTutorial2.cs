@@ -23,6 +23,11 @@ public sealed class MenuTutorial2 : Behaviour
 
     protected override void Start()
     {
+        if (screens.Length < 2)
+        {
+            Log.Error($"{nameof(MenuTutorial2)} on '{Name}' needs 2 screens but has {screens.Length}; the menu goes on without it");
+            return;
+        }
         if (Engine.Preferences.GetInt(ShownKey, 0) == 0 && GameManager.CurrentLevel > 4) StartCoroutine(TutorialSequence());
     }
 

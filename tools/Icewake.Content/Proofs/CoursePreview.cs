@@ -138,7 +138,9 @@ internal static class CoursePreview
         }
 
         using var dashed = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0x14, 0x2A, 0x4A), PathEffect = SKPathEffect.CreateDash([8, 6], 0) };
-        using var text = new SKFont(SKTypeface.Default, 11);
+        // The game's own font: the system may have none.
+        using var face = SKTypeface.FromFile(Path.Combine(root, "fonts", "Quicksand-Bold.ttf")) ?? SKTypeface.Default;
+        using var text = new SKFont(face, 11);
         foreach (var ferry in engine.FindObjectsOfType<FerryController>())
         {
             var p = ferry.Transform.Position;
@@ -172,7 +174,7 @@ internal static class CoursePreview
         }
 
         fill.Color = SKColors.White;
-        using var title = new SKFont(SKTypeface.Default, 15);
+        using var title = new SKFont(face, 15);
         string name = engine.FindObjectOfType<GameManager>()?.levelData?.Title ?? "";
         canvas.DrawText($"{level}. {name}", 6, 22, SKTextAlign.Left, title, fill);
         return bitmap;
