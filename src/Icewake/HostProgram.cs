@@ -30,6 +30,11 @@ public static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return ExitCode.Done;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Icewake " + HostRun.Version);
+            return ExitCode.Done;
+        }
 
         HostRun run;
         try

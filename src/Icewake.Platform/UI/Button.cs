@@ -57,8 +57,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Sprite? DisabledSprite { get; set; }
 
-    /// <summary>The tint of the keyboard focus; the focused button also grows a little.</summary>
-    public Color FocusedColor { get; set; } = new(255, 226, 120, 255);
+    /// <summary>The tint of the keyboard focus (none unless set: a focus frame usually shows it); the focused button also grows a little.</summary>
+    public Color FocusedColor { get; set; } = Color.White;
 
     public float FocusedScale { get; set; } = 1.1f;
 

@@ -1,6 +1,8 @@
 using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
+using Icewake.Platform.Rendering;
+using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.UI;
 
@@ -45,6 +47,14 @@ public sealed class FocusScope : Behaviour
 
     /// <summary>The target focused when the panel opens; the first one when unset or not shown.</summary>
     [Authored] public GameObject? Initial { get; set; }
+
+    /// <summary>A frame laid over the focused target (a nine-slice sprite), so the focus shows on any kind of control.</summary>
+    [Authored] public Sprite? MarkerSprite { get; set; }
+
+    /// <summary>How far the frame reaches past the target's edges, in interface units.</summary>
+    [Authored] public float MarkerMargin { get; set; } = 14f;
+
+    private RectTransform? marker;
 
     /// <summary>What going back does (Escape, Backspace, the pad's B); nothing when empty.</summary>
     public List<BoundCall> OnBack { get; set; } = new();
@@ -146,6 +156,33 @@ public sealed class FocusScope : Behaviour
         if (focused is not null && focused is not Behaviour { IsDestroyed: true }) focused.Focused = false;
         focused = target;
         if (target is not null) target.Focused = true;
+        PlaceMarker(target as Behaviour);
+    }
+
+    private void PlaceMarker(Behaviour? target)
+    {
+        if (MarkerSprite is null) return;
+        if (target is null || target.IsDestroyed)
+        {
+            if (marker is { IsDestroyed: false }) marker.GameObject.SetActive(false);
+            return;
+        }
+        if (marker is null || marker.IsDestroyed)
+        {
+            var go = Engine.CreateObject("Focus Frame", target.Transform);
+            marker = go.AddComponent<RectTransform>();
+            var image = go.AddComponent<Image>();
+            image.Sprite = MarkerSprite;
+            image.Type = ImageType.Sliced;
+            image.RaycastTarget = false;
+        }
+        // Riding on the target keeps the frame on it as it moves and grows; the last child draws on top.
+        marker.Transform.SetParent(target.Transform, keepWorldPlace: false);
+        marker.AnchorMin = Vector2.Zero;
+        marker.AnchorMax = Vector2.One;
+        marker.SizeDelta = new Vector2(MarkerMargin * 2);
+        marker.AnchoredPosition = Vector2.Zero;
+        marker.GameObject.SetActive(true);
     }
 
     private void CollectTargets()
