@@ -91,6 +91,7 @@ public static class HostProgram
     private static (int, string) RunWindow(HostRun run, string contentDir)
     {
         HostRun.RequireDisplay();
+        Window.BundledNatives.Preload();
         using var window = new WindowHost(run, contentDir);
         window.Run();
         return window.Outcome;

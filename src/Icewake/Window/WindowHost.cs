@@ -63,6 +63,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         if (options.Fullscreen) ToggleFullscreen();
+        WindowIcon.Apply(Window, GraphicsDevice, Path.Combine(contentDir, "icon.png"), run.Log);
         renderer = new MonoGameRenderer(GraphicsDevice);
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
