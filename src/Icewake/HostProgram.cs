@@ -93,7 +93,7 @@ public static class HostProgram
         HostRun.RequireDisplay();
         Window.BundledNatives.Preload();
         using var window = new WindowHost(run, contentDir);
-        window.Run();
+        window.RunToEnd();
         return window.Outcome;
     }
 }

@@ -21,6 +21,10 @@ public sealed class MenuRoundTripTests : IDisposable
     {
         string script = Path.Combine(dir, "round-trip.txt"), trace = Path.Combine(dir, "trace.jsonl"), data = Path.Combine(dir, "data");
         File.WriteAllText(script, Script());
+        // A returning player: the intro and the tutorials have been seen, so the finger meets the menu and the levels.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            """{ "Video": 1, "MenuTutorial": 1, "MenuTutorial2": 1, "TutorialShown3": 1, "TutorialShown4": 1 }""");
 
         using (var run = GameRun.Start(null, "--headless", "--frames", "1490", "--input", script, "--data-dir", data,
             "--trace", trace, "--trace-objects", "Selected,1,2,Headline"))

@@ -7,9 +7,9 @@ namespace Icewake.Game.Objects;
 
 /// <summary>
 /// The channel of broken ice behind the ship: keeps the spline's head on the target, adds a point each time
-/// the target has gone far enough, shapes the head's tangents along the target's sideways axis, and drops the
-/// oldest point once it lies well below the target. The trail object should sit at the course's origin
-/// without turn or scale, so spline points are world positions.
+/// the target has gone far enough, lays the head's tangents along the target's heading (its local +y, the
+/// way every mover faces), and drops the oldest point once it lies well below the target. Spline points are
+/// in the trail object's own space, so the trail may sit anywhere under the level.
 /// </summary>
 public sealed class TrailController : Behaviour
 {
@@ -36,7 +36,7 @@ public sealed class TrailController : Behaviour
     {
         if (spline is null || target is null || spline.GetPointCount() < 2) return;
         int n = spline.GetPointCount();
-        var t = target.Transform.Position;
+        var t = Transform.InverseTransformPoint(target.Transform.Position);
         var previous = spline.GetPosition(n - 2);
         var d = t - previous;
         int head = n - 1;
@@ -51,10 +51,12 @@ public sealed class TrailController : Behaviour
         spline.SetPosition(head, t);
 
         float length = Math.Clamp(d.Length(), 0f, maxTangentLength);
-        var right = target.Transform.Right;
-        var r = new Vector3(right.X, right.Y, 0);
-        spline.SetLeftTangent(head, -r * length);
-        spline.SetRightTangent(head, r * length);
+        var heading = target.Transform.Up;
+        var ahead = Transform.InverseTransformPoint(target.Transform.Position + new Vector3(heading, 0)) - t;
+        ahead.Z = 0;
+        if (ahead.LengthSquared() > 0) ahead.Normalize();
+        spline.SetLeftTangent(head, -ahead * length);
+        spline.SetRightTangent(head, ahead * length);
 
         if (t.Y - spline.GetPosition(1).Y > 1.5f * distanceFromTargetToScreenBottomEdge) spline.RemovePointAt(0);
     }

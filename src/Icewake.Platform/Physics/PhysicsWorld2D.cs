@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule
             var body = movingBodies[i];
             if (body.EndStep()) WriteTransform(body);
         }
+        DetectMoverContacts();
         DispatchNotices();
     }
 

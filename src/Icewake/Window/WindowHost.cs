@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using System.Runtime.ExceptionServices;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -60,7 +61,21 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>How the run ended: set when the session stops, else the player closed the window.</summary>
     public (int Code, string Reason) Outcome { get; private set; } = (ExitCode.Done, "the window was closed");
 
-    protected override void LoadContent()
+    /// <summary>
+    /// What stopped the run from inside the game loop, thrown again by <see cref="RunToEnd"/> once the window
+    /// has closed: an exception left to escape MonoGame's loop can hang the process in its shutdown.
+    /// </summary>
+    private ExceptionDispatchInfo? failure;
+
+    public void RunToEnd()
+    {
+        Run();
+        failure?.Throw();
+    }
+
+    protected override void LoadContent() => Guard(Start);
+
+    private void Start()
     {
         if (options.Fullscreen) ToggleFullscreen();
         WindowIcon.Apply(Window, GraphicsDevice, Path.Combine(contentDir, "icon.png"), run.Log);
@@ -105,7 +120,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             windowedPosition = Window.Position;
-            windowedPosition = Window.Position;
         }
         if (windowedSize.X > 0 && windowedSize.Y > 0)
         {
@@ -117,7 +131,23 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         prefs.SetInt(FullScreenKey, graphics.IsFullScreen ? 1 : 0);
     }
 
-    protected override void Update(GameTime gameTime)
+    protected override void Update(GameTime gameTime) => Guard(Step);
+
+    private void Guard(Action step)
+    {
+        if (failure is not null) return;
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+            Exit();
+        }
+    }
+
+    private void Step()
     {
         var s = session!;
         HandleKeys(s);

@@ -1,3 +1,5 @@
+using Icewake.Game.Startup;
+using Icewake.Game.Tutorial;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
@@ -15,13 +17,28 @@ internal sealed class LevelRunner
 {
     private readonly List<PointerEvent> script = new();
 
-    public LevelRunner(Engine engine, IPointerSource? finger = null)
+    /// <param name="firstVisit">
+    /// A player new to the game meets the intro, the tutorials and the menu's tutorials; otherwise the run plays as
+    /// a returning player who has seen them all.
+    /// </param>
+    public LevelRunner(Engine engine, IPointerSource? finger = null, bool firstVisit = false)
     {
         Engine = engine;
+        if (!firstVisit) SeenEverything(engine);
         GameSetup.RegisterHeadless(engine, finger ?? new ScriptedPointerSource(script));
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The preferences of a player who has seen the intro and every tutorial.</summary>
+    public static void SeenEverything(Engine engine)
+    {
+        var prefs = engine.Preferences;
+        prefs.SetInt(BootstrapManager.VideoKey, 1);
+        prefs.SetInt(MenuTutorial.ShownKey, 1);
+        prefs.SetInt(MenuTutorial2.ShownKey, 1);
+        for (int buildIndex = 3; buildIndex < 3 + 60; buildIndex++) prefs.SetInt(Tutorial.Tutorial.ShownKey(buildIndex), 1);
+    }
 
     /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels (the level-ui template's bottom-right joystick).</summary>
     public static readonly Vector2 JoystickCentre = new(890, 210);
@@ -47,6 +64,14 @@ internal sealed class LevelRunner
     {
         var p = JoystickCentre + at;
         script.Add(new PointerEvent(frame, PointerAction.Up, p.X, p.Y));
+        return this;
+    }
+
+    /// <summary>The first finger pressed at a screen position from one frame and lifted there at another.</summary>
+    public LevelRunner Hold(int from, int to, Vector2 at)
+    {
+        script.Add(new PointerEvent(from, PointerAction.Down, at.X, at.Y));
+        script.Add(new PointerEvent(to, PointerAction.Up, at.X, at.Y));
         return this;
     }
 
