@@ -48,6 +48,9 @@ public sealed class FocusScope : Behaviour
     /// <summary>The target focused when the panel opens; the first one when unset or not shown.</summary>
     [Authored] public GameObject? Initial { get; set; }
 
+    /// <summary>Focused when <see cref="Initial"/> is not shown (a result without a next level: retry).</summary>
+    [Authored] public GameObject? Fallback { get; set; }
+
     /// <summary>A frame laid over the focused target (a nine-slice sprite), so the focus shows on any kind of control.</summary>
     [Authored] public Sprite? MarkerSprite { get; set; }
 
@@ -102,7 +105,10 @@ public sealed class FocusScope : Behaviour
         if (focused is null || !targets.Contains(focused))
         {
             var initial = Initial?.GetComponent<IFocusTarget>();
-            SetFocus(initial is not null && targets.Contains(initial) ? initial : targets.Count > 0 ? targets[0] : null);
+            var fallback = Fallback?.GetComponent<IFocusTarget>();
+            SetFocus(initial is not null && targets.Contains(initial) ? initial
+                : fallback is not null && targets.Contains(fallback) ? fallback
+                : targets.Count > 0 ? targets[0] : null);
         }
         if (input is null) return;
 
