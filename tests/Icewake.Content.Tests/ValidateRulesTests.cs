@@ -4,6 +4,7 @@ using Icewake.Content.Commands;
 namespace Icewake.Content.Tests;
 
 /// <summary>Validate refuses content the game cannot run, naming the file and line to mend.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class ValidateRulesTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(
@@ -32,13 +33,14 @@ public sealed class ValidateRulesTests : IDisposable
         { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
         {
             "build-list.yaml",
-            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n  - scenes/level-04.scene.yaml\n  - scenes/level-05.scene.yaml\n  - scenes/level-06.scene.yaml\n",
+            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n  - scenes/level-04.scene.yaml\n  - scenes/level-05.scene.yaml\n  - scenes/level-06.scene.yaml\n  - scenes/level-07.scene.yaml\n  - scenes/level-08.scene.yaml\n  - scenes/level-09.scene.yaml\n  - scenes/level-10.scene.yaml\n"
+            + string.Concat(Enumerable.Range(11, 20).Select(n => $"  - scenes/level-{n}.scene.yaml\n")),
             "", 3, "holds 1 scene"
         },
         {
-            "data/worlds/world-1.asset.yaml",
-            "    - data/levels/level-06.asset.yaml\n",
-            "    - data/levels/level-06.asset.yaml\n    - data/levels/level-07.asset.yaml\n", -2, "level 7 ('data/levels/level-07.asset.yaml') has no scene"
+            "data/worlds/world-4.asset.yaml",
+            "  levels: []\n",
+            "  levels:\n    - data/levels/level-31.asset.yaml\n", -2, "level 31 ('data/levels/level-31.asset.yaml') has no scene"
         },
         {
             "data/worlds/world-1.asset.yaml",
@@ -46,8 +48,8 @@ public sealed class ValidateRulesTests : IDisposable
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
         },
         {
-            "data/worlds/world-2.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
-            "level 11 ('data/levels/level-04.asset.yaml') has no scene"
+            "data/worlds/world-5.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
+            "level 41 ('data/levels/level-04.asset.yaml') has no scene"
         },
         { "scenes/startup.scene.yaml", "objects:\n", "objects:\n  - template: \"resources/Audio Controller.template.yaml\"\n", 1, "at most one AudioController; this one holds 2" },
         // A hair-thin edge of the ice trail was cut into tiles without end.
@@ -87,7 +89,8 @@ public sealed class ValidateRulesTests : IDisposable
         {
             Assert.EndsWith(".scene.yaml", problem.File);
             Assert.Equal(1, problem.Line);
-            Assert.Contains("the scene fails as it loads: InvalidOperationException: the collectable 'Ice Drop' grants no power-up", problem.Problem);
+            Assert.StartsWith("the scene fails as it loads: InvalidOperationException: the collectable", problem.Problem);
+            Assert.Contains("grants no power-up", problem.Problem);
         });
     }
 

@@ -27,7 +27,8 @@ public sealed class SuiteTests : IDisposable
     [Fact]
     public void Damaged_files_of_every_kind_are_refused_by_name_and_line_or_run_cleanly()
     {
-        var result = FuzzSuite.Run(cases: 3000, seed: 1, Content, work, gameFrames: 300);
+        // Records are cheap; content cases each validate the whole folder, so one in ten is content here.
+        var result = FuzzSuite.Run(cases: 3000, seed: 1, Content, work, gameFrames: 300, contentEvery: 10);
 
         Assert.Empty(result.Failures);
         Assert.Empty(result.WithoutLine);

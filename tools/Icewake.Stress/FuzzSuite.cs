@@ -66,15 +66,16 @@ internal sealed class FuzzSuite
     }
 
     /// <param name="gameFrames">Frames the game runs on content that validate accepted.</param>
-    public static Result Run(int cases, int seed, string contentDir, string workDir, int gameFrames = 300, TextWriter? progress = null)
+    /// <param name="contentEvery">One case in this many is a content file (they cost a validate, and perhaps a game run); the rest are records, in turn.</param>
+    public static Result Run(int cases, int seed, string contentDir, string workDir, int gameFrames = 300, TextWriter? progress = null, int contentEvery = 3)
     {
         var watch = Stopwatch.StartNew();
         var suite = new FuzzSuite(contentDir, workDir, seed, gameFrames);
         for (int i = 0; i < cases; i++)
         {
-            // Records are cheap to try; content cases need a validate and perhaps a game run.
-            // Two cases in three are records (in turn), one is content (a kind at random).
-            string kind = i % 3 != 2 ? FileKinds[(i - i / 3) % RecordKinds] : FileKinds[RecordKinds + suite.random.Next(FileKinds.Length - RecordKinds)];
+            string kind = i % contentEvery != contentEvery - 1
+                ? FileKinds[(i - i / contentEvery) % RecordKinds]
+                : FileKinds[RecordKinds + suite.random.Next(FileKinds.Length - RecordKinds)];
             suite.Case(kind, i);
             if (progress is not null && i % 200 == 199) progress.WriteLine($"{i + 1} cases, {suite.failures.Count} failures");
         }

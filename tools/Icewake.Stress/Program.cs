@@ -5,7 +5,7 @@ using Icewake.Stress;
 // Long forms of the robustness suites; the test suite runs short fixed-seed forms of each.
 const string Usage = """
     usage: Icewake.Stress kill   [--kills N] [--seed S] [--dir DIR]
-           Icewake.Stress fuzz   [--cases N] [--seed S] [--frames F] [--content DIR]
+           Icewake.Stress fuzz   [--cases N] [--seed S] [--frames F] [--content-every K] [--content DIR]
            Icewake.Stress monkey [--minutes M] [--seed S] [--content DIR]
     """;
 
@@ -54,7 +54,7 @@ try
         case "fuzz":
         {
             if (options.TryGetValue("trace-from", out string? tf)) FuzzSuite.traceFrom = int.Parse(tf, CultureInfo.InvariantCulture);
-            var r = FuzzSuite.Run(Int("cases", 3000), seed, content, work, Int("frames", 300), Console.Out);
+            var r = FuzzSuite.Run(Int("cases", 3000), seed, content, work, Int("frames", 300), Console.Out, Math.Max(1, Int("content-every", 3)));
             Console.WriteLine($"{r.Cases} cases, seed {seed}, {r.Elapsed.TotalSeconds:F0} s");
             Console.WriteLine($"{"kind",-12}{"cases",7}{"accepted",10}{"refused",9}{"no line",9}{"game runs",11}{"failures",10}");
             foreach (var (kind, k) in r.PerKind)
