@@ -70,5 +70,10 @@ public class ShapesTests
 
         // Four vertices a tile, two sides, tiles no shorter than the floor.
         Assert.InRange(mesher.Edge.Count, 8, 2 * 4 * (int)Math.Ceiling(10 / SplineMesher.MinEdgeTile + 1));
+
+        // A point two billion units away: the tiles stretch rather than multiply.
+        spline.InsertPointAt(2, new Vector3(2_147_483_648f, 10, 0));
+        mesher.Build(spline, 1f, 8, 1f, edge, edgeWidth: 0.3f);
+        Assert.InRange(mesher.Edge.Count, 8, 2 * 4 * (SplineMesher.MaxEdgeTiles + 2));
     }
 }

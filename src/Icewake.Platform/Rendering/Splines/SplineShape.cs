@@ -132,10 +132,15 @@ internal sealed class SplineMesher
     /// <summary>One side's band, the sprite repeated along the curve at its own aspect, split where tiles meet.</summary>
     internal const float MinEdgeTile = 0.01f;
 
+    internal const int MaxEdgeTiles = 50_000;
+
     private void BuildEdge(Sprite sprite, float half, float edgeWidth, float side)
     {
-        // A hair-thin edge would be cut into millions of tiles; past this the tiles are too small to see anyway.
-        float tile = Math.Max(edgeWidth * sprite.Rect.Width / sprite.Rect.Height, MinEdgeTile);
+        // A hair-thin edge, or a curve far longer than any course, would be cut into millions of tiles; past
+        // these bounds the tiles are too small to see anyway.
+        float total = 0;
+        for (int i = 0; i < samples.Count - 1; i++) total += Vector2.Distance(samples[i], samples[i + 1]);
+        float tile = Math.Max(Math.Max(edgeWidth * sprite.Rect.Width / sprite.Rect.Height, MinEdgeTile), total / MaxEdgeTiles);
         float inner = half - edgeWidth * 0.5f, outer = half + edgeWidth * 0.5f;
         Vector2 uv0 = sprite.UvTopLeft, uv1 = sprite.UvBottomRight;
         // Half a texel in from the sides, so repeated tiles do not pick up their atlas neighbours at the seams.
