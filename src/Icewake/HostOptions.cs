@@ -35,6 +35,8 @@ public sealed class HostOptions
           --trace-objects A,B   objects whose place the trace reports, by name
           --screenshot FILE     save the game picture after the last frame (needs --frames) and exit
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
+          --stats               print frame statistics at exit (time split into update, draw submission and
+                                present; draw calls; bytes allocated a frame; collections); F3 shows them live
           --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe)
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.
@@ -72,6 +74,8 @@ public sealed class HostOptions
 
     public bool FixedRate { get; private set; }
 
+    public bool Stats { get; private set; }
+
     public string? TestScene { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -98,6 +102,7 @@ public sealed class HostOptions
                     break;
                 case "--screenshot": o.ScreenshotFile = Value(args, ref i); break;
                 case "--fixed-rate": o.FixedRate = true; break;
+                case "--stats": o.Stats = true; break;
                 case "--test-scene":
                     o.TestScene = Value(args, ref i);
                     if (!TestScenes.TestSceneCatalog.Scenes.ContainsKey(o.TestScene))

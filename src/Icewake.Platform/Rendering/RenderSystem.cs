@@ -37,6 +37,17 @@ public sealed class RenderSystem : IEngineModule
 
     public RenderStats LastStats { get; private set; }
 
+    /// <summary>
+    /// Whether the draw step builds and submits a frame. Headless runs switch it off: nothing would look at
+    /// the picture, and the interface then lays out only for its pointer events.
+    /// </summary>
+    public bool BuildsFrames { get; set; } = true;
+
+    /// <summary>Seconds this frame spent building the draw lists (interface and world) and handing them to the backend.</summary>
+    public double LastDrawSeconds => Diagnostics.FrameStats.Seconds(0, drawTicks);
+
+    private long drawTicks;
+
     public static RenderSystem? Of(Engine engine) => engine.GetModule<RenderSystem>();
 
     /// <summary>Puts the module on an engine and picks up cameras and renderers already switched on.</summary>
@@ -67,11 +78,24 @@ public sealed class RenderSystem : IEngineModule
         }
     }
 
+    void IEngineModule.FrameStart(Engine engine) => drawTicks = 0;
+
     void IEngineModule.Draw(Engine engine)
     {
+        if (!BuildsFrames)
+        {
+            // Keep the list of renderers current, so switched-off and destroyed ones are let go.
+            if (pendingAdds.Count > 0) CollectAndSort();
+            return;
+        }
+        long start = Diagnostics.FrameStats.Timestamp();
         BuildFrame(engine.ScreenSize);
         Backend.Render(frame);
+        AddDrawTime(start);
     }
+
+    /// <summary>Counts the time from <paramref name="start"/> to now as drawing (the interface's draw-list build adds its share).</summary>
+    internal void AddDrawTime(long start) => drawTicks += Diagnostics.FrameStats.Timestamp() - start;
 
     void IEngineModule.FrameEnd(Engine engine) => Compact();
 

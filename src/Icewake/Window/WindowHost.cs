@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using Icewake.Platform.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
@@ -25,6 +26,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeys;
     private Point windowedSize;
     private bool applyingSize;
+    private readonly FrameStats? stats;
+    private long frameBytes, presentTicks;
+    private bool liveStats;
+    private long liveStatsShown;
+    private double lastUpdate, lastDraw;
+    private int lastDrawCalls;
+    private bool frameMeasured;
 
     public WindowHost(HostRun run, string contentDir)
     {
@@ -40,6 +48,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         windowedSize = options.Size;
+        stats = options.Stats ? new FrameStats() : null;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Icewake";
@@ -101,8 +110,19 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void Step()
     {
         var s = session!;
+        RecordLastFrame();
         HandleKeys(s);
+        long start = FrameStats.Timestamp();
         s.Engine.Tick();
+        double whole = FrameStats.Seconds(start, FrameStats.Timestamp());
+        lastDraw = s.Render.LastDrawSeconds;
+        lastUpdate = whole - lastDraw;
+        lastDrawCalls = renderer?.DrawCalls ?? 0;
+        if (liveStats && stats is not null && FrameStats.Seconds(liveStatsShown, start) >= 1)
+        {
+            liveStatsShown = start;
+            Window.Title = "Icewake · " + stats.Summary();
+        }
         if (!s.Finished) return;
         Outcome = s.Outcome("done");
         if (options.ScreenshotFile is { } file && !SaveScreenshot(s, file))
@@ -110,7 +130,42 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    /// <summary>
+    /// A frame runs from one update to the next, so its bytes include the window's own loop; present is the copy
+    /// into the window and the buffer swap.
+    /// </summary>
+    private void RecordLastFrame()
+    {
+        long bytes = FrameStats.AllocatedBytes();
+        if (stats is not null && frameMeasured)
+            stats.Record(lastUpdate, lastDraw, FrameStats.Seconds(0, presentTicks), lastDrawCalls + 1, bytes - frameBytes);
+        frameBytes = bytes;
+        presentTicks = 0;
+        frameMeasured = true;
+    }
+
+    protected override void EndDraw()
+    {
+        long start = FrameStats.Timestamp();
+        base.EndDraw();
+        presentTicks += FrameStats.Timestamp() - start;
+    }
+
     protected override void Draw(GameTime gameTime)
+    {
+        long start = FrameStats.Timestamp();
+        try
+        {
+            CopyToWindow();
+            base.Draw(gameTime);
+        }
+        finally
+        {
+            presentTicks += FrameStats.Timestamp() - start;
+        }
+    }
+
+    private void CopyToWindow()
     {
         var target = renderer?.Target;
         GraphicsDevice.SetRenderTarget(null);
@@ -121,11 +176,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             present.Draw(target, CurrentLetterbox().Area, Color.White);
             present.End();
         }
-        base.Draw(gameTime);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (stats is not null) run.Log.Info(stats.Report("frame statistics, window"));
         // A signal can stop the window between updates.
         if (session is not null && run.StopSignal != 0) Outcome = session.Outcome("done");
         session?.Dispose();
@@ -155,6 +210,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
+        if (Pressed(keys, Keys.F3) && stats is not null)
+        {
+            // The figures so far in the log, and a running summary in the title bar until pressed again.
+            liveStats = !liveStats;
+            s.Engine.Log.Info(stats.Report("frame statistics so far"));
+            if (!liveStats) Window.Title = "Icewake";
+        }
         if (Pressed(keys, Keys.F12))
         {
             string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");
