@@ -8,8 +8,10 @@ namespace Icewake.Game.Objects;
 /// <summary>
 /// The channel of broken ice behind the ship: keeps the spline's head on the target, adds a point each time
 /// the target has gone far enough, shapes the head's tangents along the target's sideways axis, and drops the
-/// oldest point once it lies well below the target. The trail object should sit at the course's origin
-/// without turn or scale, so spline points are world positions.
+/// oldest point once it lies well below the target. However the target moves (sideways, backwards, round in
+/// circles) the trail keeps at most <see cref="MaxPoints"/> points, and a jump (a restart, a teleport) starts it
+/// afresh at the target rather than drawing a channel across the course. The trail object should sit at the
+/// course's origin without turn or scale, so spline points are world positions.
 /// </summary>
 public sealed class TrailController : Behaviour
 {
@@ -19,6 +21,12 @@ public sealed class TrailController : Behaviour
 
     private Spline? spline;
     private float distanceFromTargetToScreenBottomEdge = 6f;
+
+    /// <summary>Enough points for twice the cut-off distance, so a trail that winds still reaches the screen's edge.</summary>
+    public int MaxPoints => 2 + (int)MathF.Ceiling(3f * distanceFromTargetToScreenBottomEdge / splinePointDistance);
+
+    /// <summary>Farther than this from the last settled point in one frame is a jump, not sailing.</summary>
+    private float JumpDistance => Math.Max(4f * splinePointDistance, 2f * distanceFromTargetToScreenBottomEdge);
 
     protected override void Start()
     {
@@ -39,6 +47,11 @@ public sealed class TrailController : Behaviour
         var t = target.Transform.Position;
         var previous = spline.GetPosition(n - 2);
         var d = t - previous;
+        if (d.Length() > JumpDistance)
+        {
+            Restart(t);
+            return;
+        }
         int head = n - 1;
         if (d.Length() > 1.2f * splinePointDistance)
         {
@@ -57,5 +70,17 @@ public sealed class TrailController : Behaviour
         spline.SetRightTangent(head, r * length);
 
         if (t.Y - spline.GetPosition(1).Y > 1.5f * distanceFromTargetToScreenBottomEdge) spline.RemovePointAt(0);
+        while (spline.GetPointCount() > MaxPoints) spline.RemovePointAt(0);
+    }
+
+    /// <summary>Back to two points, both at the target: nothing shows until it has moved on.</summary>
+    private void Restart(Vector3 at)
+    {
+        while (spline!.GetPointCount() > 2) spline.RemovePointAt(0);
+        spline.SetPosition(0, at);
+        spline.SetPosition(1, at);
+        spline.SetTangentMode(1, ShapeTangentMode.Linear);
+        spline.SetLeftTangent(1, Vector3.Zero);
+        spline.SetRightTangent(1, Vector3.Zero);
     }
 }
