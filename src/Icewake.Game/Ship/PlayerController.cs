@@ -92,6 +92,7 @@ public sealed partial class PlayerController : SingletonBehaviour<PlayerControll
         maxSpeed = maxMoveSpeed;
         waypoints = new List<Waypoint>(MaxWaypoints);
         followers = new List<Rigidbody2D>();
+        PrepareFollowers();
     }
 
     protected override void FixedUpdate()
