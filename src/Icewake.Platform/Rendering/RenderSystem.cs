@@ -159,7 +159,7 @@ public sealed class RenderSystem : IEngineModule
         for (int i = 0; i < sortedCount; i++)
         {
             var r = sorted[i].Renderer;
-            if (!r.IsScreenSpace && ((mask >> r.GameObject.Layer) & 1) != 0) r.Render(builder);
+            if (!r.IsScreenSpace && ((mask >> r.GameObject.Layer) & 1) != 0 && !r.OutsideView(builder)) r.Render(builder);
         }
         builder.EndPass();
     }

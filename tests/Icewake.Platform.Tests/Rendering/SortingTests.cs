@@ -80,6 +80,38 @@ public class SortingTests
         Assert.Equal(["seen"], DrawnNames(world));
     }
 
+    [Fact]
+    public void A_sprite_follows_moves_of_its_parent_and_its_mirroring_into_and_out_of_the_view()
+    {
+        using var world = new RenderTestWorld();
+        world.AddCamera(new Vector3(0, 0, -10));
+        // Pivot at the left edge, so mirroring moves the sprite to the other side of its place.
+        var sprite = new Sprite("test/edge", Atlas, new Rectangle(0, 0, 32, 32), new Vector2(0, 0.5f), 32);
+        var parent = world.Engine.CreateObject("Parent").Transform;
+        var r = world.AddSprite("child", sprite, Vector3.Zero);
+        r.Transform.SetParent(parent, keepWorldPlace: false);
+        r.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(1f, LeftEdge(world));
+
+        parent.Position = new Vector3(0, 20, 0);
+        Assert.Null(LeftEdge(world));
+
+        parent.Position = new Vector3(-1, 0, 0);
+        Assert.Equal(0f, LeftEdge(world));
+
+        r.flipX = true;
+        Assert.Equal(-1f, LeftEdge(world));
+    }
+
+    private static float? LeftEdge(RenderTestWorld world)
+    {
+        var frame = world.Render.BuildFrame(world.Engine.ScreenSize);
+        if (frame.VertexCount == 0) return null;
+        float left = float.MaxValue;
+        for (int v = 0; v < frame.VertexCount; v++) left = Math.Min(left, frame.Vertices[v].Position.X);
+        return left;
+    }
+
     private static List<string> DrawnNames(RenderTestWorld world)
     {
         var frame = world.Render.BuildFrame(world.Engine.ScreenSize);
