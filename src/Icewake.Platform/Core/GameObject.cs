@@ -181,6 +181,7 @@ public sealed class GameObject
     /// <summary>Re-sends pending lifecycle notices after a construction batch.</summary>
     internal void SyncAfterConstruction()
     {
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].RunConstructed();
         for (int i = 0; i < behaviours.Count; i++) behaviours[i].SyncLifecycle();
     }
 
