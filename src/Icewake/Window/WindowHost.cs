@@ -91,7 +91,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         session.LoadStartScene();
     }
 
-    protected override void Update(GameTime gameTime) => Guard(Step);
+    // Made once: a method group passed as an Action is a new delegate each frame.
+    private Action? step;
+
+    protected override void Update(GameTime gameTime) => Guard(step ??= Step);
 
     private void Guard(Action step)
     {
