@@ -29,6 +29,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private readonly FrameStats? stats;
     private long frameBytes, presentTicks;
     private bool liveStats;
+    private string? pendingScreenshot;
     private long liveStatsShown;
     private double lastUpdate, lastDraw;
     private int lastDrawCalls;
@@ -115,12 +116,21 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         var s = session!;
         RecordLastFrame();
         HandleKeys(s);
+        // A frame to be saved goes into the render target; the others straight into the window when it can.
+        bool capture = pendingScreenshot is not null || (options.ScreenshotFile is not null && s.Engine.Time.FrameCount + 1 >= options.Frames);
+        renderer!.WindowArea = capture ? null : CurrentLetterbox().Area;
         long start = FrameStats.Timestamp();
         s.Engine.Tick();
+        if (pendingScreenshot is { } shot)
+        {
+            pendingScreenshot = null;
+            SaveScreenshot(s, shot);
+        }
         double whole = FrameStats.Seconds(start, FrameStats.Timestamp());
         lastDraw = s.Render.LastDrawSeconds;
         lastUpdate = whole - lastDraw;
-        lastDrawCalls = renderer?.DrawCalls ?? 0;
+        // The copy into the window counts as a draw call when there is one.
+        lastDrawCalls = renderer.DrawCalls + (renderer.DrewToWindow ? 0 : 1);
         if (liveStats && stats is not null && FrameStats.Seconds(liveStatsShown, start) >= 1)
         {
             liveStatsShown = start;
@@ -141,7 +151,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         long bytes = FrameStats.AllocatedBytes();
         if (stats is not null && frameMeasured)
-            stats.Record(lastUpdate, lastDraw, FrameStats.Seconds(0, presentTicks), lastDrawCalls + 1, bytes - frameBytes);
+            stats.Record(lastUpdate, lastDraw, FrameStats.Seconds(0, presentTicks), lastDrawCalls, bytes - frameBytes);
         frameBytes = bytes;
         presentTicks = 0;
         frameMeasured = true;
@@ -170,6 +180,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private void CopyToWindow()
     {
+        if (renderer is { DrewToWindow: true }) return;
         var target = renderer?.Target;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
@@ -222,8 +233,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
         if (Pressed(keys, Keys.F12))
         {
-            string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");
-            SaveScreenshot(s, file);
+            // Saved after this frame, which is drawn into the render target for it.
+            pendingScreenshot = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount + 1}.png");
         }
         lastKeys = keys;
     }
@@ -232,7 +243,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private bool SaveScreenshot(GameSession s, string file)
     {
-        if (renderer?.Target is null) return false;
+        if (renderer?.Target is null || renderer.DrewToWindow) return false;
         try
         {
             renderer.SavePng(file);

@@ -36,10 +36,30 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls issued for the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Where the window shows the picture, in back-buffer pixels. When it fills the whole back buffer the frame
+    /// is drawn straight into it, with no render target and no copy; otherwise (letterbox bars, or null) the
+    /// frame goes into <see cref="Target"/> for the window to scale.
+    /// </summary>
+    public Rectangle? WindowArea { get; set; }
+
+    /// <summary>The last frame went straight into the back buffer: <see cref="Target"/> does not hold it.</summary>
+    public bool DrewToWindow { get; private set; }
+
     public void Render(RenderFrame frame)
     {
-        EnsureTarget(frame.ScreenSize);
-        device.SetRenderTarget(Target);
+        var pp = device.PresentationParameters;
+        DrewToWindow = WindowArea is { } area && area == new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (DrewToWindow)
+        {
+            device.SetRenderTarget(null);
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        else
+        {
+            EnsureTarget(frame.ScreenSize);
+            device.SetRenderTarget(Target);
+        }
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
@@ -62,7 +82,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
                 DrawCalls++;
             }
         }
-        device.SetRenderTarget(null);
+        if (!DrewToWindow) device.SetRenderTarget(null);
     }
 
     /// <summary>The last picture's pixels, top row first.</summary>
