@@ -162,6 +162,29 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         long start = FrameStats.Timestamp();
         base.EndDraw();
         presentTicks += FrameStats.Timestamp() - start;
+        HoldToFrameCap();
+    }
+
+    private long lastFrameEnd;
+
+    /// <summary>
+    /// Vertical sync holds the loop to the display where the driver honours it; where it does not (a virtual
+    /// display, a driver that ignores it) the loop would spin at hundreds of frames a second, so it sleeps out
+    /// the rest of the frame's share of a second. A menu or a paused game then costs little.
+    /// </summary>
+    private void HoldToFrameCap()
+    {
+        long now = FrameStats.Timestamp();
+        if (options.MaxFps > 0 && !options.FixedRate && lastFrameEnd != 0)
+        {
+            double wait = 1.0 / options.MaxFps - FrameStats.Seconds(lastFrameEnd, now);
+            if (wait > 0.0002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                now = FrameStats.Timestamp();
+            }
+        }
+        lastFrameEnd = now;
     }
 
     protected override void Draw(GameTime gameTime)
