@@ -80,16 +80,26 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent() => Guard(Start);
 
+    // Start-up, in milliseconds since the process started: for --stats.
+    private double windowReadyMs, sessionReadyMs, firstUpdateMs;
+    private bool firstShown;
+
+    private static double SinceSpawnMs() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     private void Start()
     {
+        if (stats is not null) windowReadyMs = SinceSpawnMs();
         if (options.Fullscreen) ToggleFullscreen();
         renderer = new MonoGameRenderer(GraphicsDevice);
+        string sprites = Path.Combine(contentDir, "sprites");
+        if (Directory.Exists(sprites)) renderer.DecodeAhead(Directory.EnumerateFiles(sprites, "*.png"));
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
         session = GameSession.Create(run, contentDir, timer, renderer, new MousePointer(CurrentLetterbox));
         // A player's game goes on past a broken behaviour; each fault is logged once and counted.
         session.Engine.Faults.Mode = FaultMode.Log;
         session.LoadStartScene();
+        if (stats is not null) sessionReadyMs = SinceSpawnMs();
     }
 
     // Made once: a method group passed as an Action is a new delegate each frame.
@@ -114,6 +124,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void Step()
     {
         var s = session!;
+        if (stats is not null && firstUpdateMs == 0) firstUpdateMs = SinceSpawnMs();
         RecordLastFrame();
         HandleKeys(s);
         // A frame to be saved goes into the render target; the others straight into the window when it can.
@@ -162,6 +173,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         long start = FrameStats.Timestamp();
         base.EndDraw();
         presentTicks += FrameStats.Timestamp() - start;
+        if (stats is not null && !firstShown && session is not null)
+        {
+            firstShown = true;
+            run.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"start-up: window open {windowReadyMs:0} ms after spawn, game and first scene loaded {sessionReadyMs:0} ms, first update {firstUpdateMs:0} ms, first frame shown {SinceSpawnMs():0} ms"));
+        }
         HoldToFrameCap();
     }
 

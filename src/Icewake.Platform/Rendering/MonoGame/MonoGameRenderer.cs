@@ -121,6 +121,39 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         return texture;
     }
 
+    // PNGs decoded ahead on the thread pool, by full path, waiting to be uploaded at their first draw.
+    private readonly Dictionary<string, Task<(byte[] Pixels, int Width, int Height)?>> decoding = new();
+
+    /// <summary>
+    /// Starts decoding <paramref name="pngFiles"/> on the thread pool while the game loads, so the first frame
+    /// only uploads them (decoding the atlases is the longest part of showing the first frame).
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> pngFiles)
+    {
+        foreach (string file in pngFiles)
+        {
+            string full = Path.GetFullPath(file);
+            if (!decoding.ContainsKey(full)) decoding[full] = Task.Run(() => Decode(full));
+        }
+    }
+
+    private static (byte[] Pixels, int Width, int Height)? Decode(string path)
+    {
+        try
+        {
+            using var stream = Storage.BoundedFile.OpenRead(path);
+            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            // The same decoder and premultiplication as a texture loaded at its first draw.
+            DefaultColorProcessors.PremultiplyAlpha(image.Data);
+            return (image.Data, image.Width, image.Height);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        {
+            // Left to the load at first draw, which says what is wrong with the file.
+            return null;
+        }
+    }
+
     private XnaTexture Native(Texture texture)
     {
         if (ReferenceEquals(texture, lastTexture)) return lastNative!;
@@ -144,6 +177,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         }
         if (ReferenceEquals(texture, Texture.SoftDot)) return SoftDot();
         string path = texture.Path ?? throw new InvalidOperationException($"texture '{texture.Name}' has no file and was not made by the renderer");
+        if (decoding.Remove(Path.GetFullPath(path), out var ahead) && ahead.Result is { } image)
+        {
+            var decoded = new XnaTexture(device, image.Width, image.Height);
+            decoded.SetData(image.Pixels);
+            return decoded;
+        }
         try
         {
             using var stream = Storage.BoundedFile.OpenRead(path);
