@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Icewake.Platform.Animation;
 using Icewake.Platform.Audio;
+using Icewake.Platform.Audio.Synth;
 using Icewake.Platform.Content;
 using Icewake.Platform.Physics;
 using Icewake.Platform.Rendering;
@@ -10,7 +11,8 @@ namespace Icewake.Game;
 
 /// <summary>
 /// What the game's content files may name: the platform's classes, the game's behaviours and data assets,
-/// and the asset references (sprites "atlas/name", textures and fonts by path, sound clips under sound/).
+/// and the asset references (sprites "atlas/name", textures and fonts by path, sound recipes under audio-src/ and
+/// recorded sound clips under sound/).
 /// The game, the content tool and tests all start from here, so they read content alike.
 /// </summary>
 public static class GameContentTypes
@@ -28,10 +30,26 @@ public static class GameContentTypes
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetSprite(r.Reference)));
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetTexture(Checked(r, r.Reference))));
         types.RegisterAssetLoader(r => Load(r, () => For(r).GetFont(Checked(r, r.Reference))));
-        types.RegisterAssetLoader(r => Load(r, () => SoundClip.Load(r.ResolvePath(Path.Combine("sound", r.Reference)))));
+        types.RegisterAssetLoader(r => Load(r, () => LoadClip(r)));
         PhysicsLayer.RegisterLoader(types);
         return AnimationFile.RegisterLoader(types);
     }
+
+    /// <summary>
+    /// A sound recipe under audio-src/ ("effects/rock-hit.sfx", "music/level.song#opening"), rendered at load,
+    /// or a recorded .wav/.ogg under sound/.
+    /// </summary>
+    private static SoundClip LoadClip(AssetRequest request)
+    {
+        string reference = request.Reference;
+        int hash = reference.IndexOf('#', StringComparison.Ordinal);
+        string file = hash < 0 ? reference : reference[..hash];
+        if (SynthRecipes.IsRecipe(file)) return SynthRecipes.Load(request.ResolvePath(Path.Combine(AudioSourceFolder, file)), hash < 0 ? null : reference[(hash + 1)..]);
+        return SoundClip.Load(request.ResolvePath(Path.Combine("sound", reference)));
+    }
+
+    /// <summary>Where sound recipes live under the content folder.</summary>
+    public const string AudioSourceFolder = "audio-src";
 
     private static string Checked(AssetRequest request, string relative)
     {

@@ -39,6 +39,8 @@ public sealed class HostOptions
                                 the window back (default 60; 0 for no limit; --fixed-rate runs are not held)
           --stats               print frame statistics at exit (time split into update, draw submission and
                                 present; draw calls; bytes allocated a frame; collections); F3 shows them live
+          --leaderboard-url URL the online leaderboard server (default: $ICEWAKE_LEADERBOARD_URL; none: times stay on
+                                this machine)
           --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe)
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.
@@ -83,6 +85,11 @@ public sealed class HostOptions
 
     public string? TestScene { get; private set; }
 
+    /// <summary>The online leaderboard server, or null: the boards stay on this machine.</summary>
+    public Uri? LeaderboardUrl { get; private set; }
+
+    public const string LeaderboardUrlVariable = "ICEWAKE_LEADERBOARD_URL";
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -109,6 +116,7 @@ public sealed class HostOptions
                 case "--fixed-rate": o.FixedRate = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--max-fps": o.MaxFps = NonNegative(a, Value(args, ref i)); break;
+                case "--leaderboard-url": o.LeaderboardUrl = ParseUrl(a, Value(args, ref i)); break;
                 case "--test-scene":
                     o.TestScene = Value(args, ref i);
                     if (!TestScenes.TestSceneCatalog.Scenes.ContainsKey(o.TestScene))
@@ -117,6 +125,8 @@ public sealed class HostOptions
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.LeaderboardUrl is null && Environment.GetEnvironmentVariable(LeaderboardUrlVariable) is { Length: > 0 } fromEnv)
+            o.LeaderboardUrl = ParseUrl("$" + LeaderboardUrlVariable, fromEnv);
         if (o.ScreenshotFile is not null && o.Frames is null) throw new ArgumentException("--screenshot needs --frames N: the picture is taken after frame N");
         if (o.ScreenshotFile is not null && o.Headless) throw new ArgumentException("--screenshot needs the window; headless runs draw nothing");
         if (o.Fullscreen && o.Headless) throw new ArgumentException("--fullscreen and --headless cannot go together");
@@ -136,6 +146,11 @@ public sealed class HostOptions
         if (n < 0) throw new ArgumentException($"option '{option}' cannot be negative ('{text}'){(option == "--scene" ? ": build indices start at 0" : "")}");
         return n;
     }
+
+    private static Uri ParseUrl(string option, string text) =>
+        Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0
+            ? uri
+            : throw new ArgumentException($"{option} needs an http:// or https:// address like http://127.0.0.1:5080, not '{text}'");
 
     private static Point ParseSize(string option, string text)
     {

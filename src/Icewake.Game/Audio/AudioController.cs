@@ -2,6 +2,7 @@ using System.Collections;
 using Icewake.Game.Objects;
 using Icewake.Game.Ship;
 using Icewake.Platform.Audio;
+using Icewake.Platform.Content;
 using Icewake.Platform.Core;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;
@@ -80,7 +81,7 @@ public sealed partial class AudioController : Behaviour
     /// <summary>Loudness 0..1 of effects, engine and beacons, kept under "EffectsVolume" in percent.</summary>
     public float EffectsVolume => effectsGroup.volume;
 
-    /// <summary>The effects played so far, in order (diagnostics and tests).</summary>
+    /// <summary>The effects played lately, in order, the oldest dropped after 256 (diagnostics and tests).</summary>
     internal List<Effect> PlayedEffects { get; } = new();
 
     /// <summary>The engine sound's pitch as last set, whether or not there is an engine source.</summary>
@@ -100,11 +101,25 @@ public sealed partial class AudioController : Behaviour
                 instance = found;
                 return found;
             }
-            // Test scenes without content get a silent controller that still keeps the rules.
-            var created = engine.Resources.Load(ResourceName) is { } template ? engine.Instantiate(template) : engine.CreateObject(ResourceName);
+            // Test scenes without content get a silent controller that still keeps the rules; so does a game
+            // whose template is broken (after one error line), rather than failing at every sound.
+            var created = FromTemplate(engine) ?? engine.CreateObject(ResourceName);
             // Made while a scene is being built, it wakes (and registers itself) only when the scene is complete.
             if (!IsRegistered(engine)) instance = created.GetComponent<AudioController>() ?? created.AddComponent<AudioController>();
             return instance!;
+        }
+    }
+
+    private static GameObject? FromTemplate(Engine engine)
+    {
+        try
+        {
+            return engine.Resources.Load(ResourceName) is { } template ? engine.Instantiate(template) : null;
+        }
+        catch (ContentException e) when (engine.Faults.Logs)
+        {
+            engine.Log.Error($"the game runs without sound: {e.Message}");
+            return null;
         }
     }
 
@@ -130,6 +145,7 @@ public sealed partial class AudioController : Behaviour
                 Play(SourceOf(sfx));
                 break;
         }
+        if (PlayedEffects.Count == 256) PlayedEffects.RemoveAt(0);
         PlayedEffects.Add(sfx);
     }
 
@@ -179,7 +195,8 @@ public sealed partial class AudioController : Behaviour
         controller.Engine.Preferences.SetInt(SoundKey, controller.SoundOn ? 1 : 0);
         if (controller.SoundOn)
         {
-            if (controller.Engine.Scenes.ActiveSceneBuildIndex >= 2) controller.StartSnowEngine();
+            // Only in a level: the menu has no ship, and leaving a level stops the engine for that reason.
+            if (controller.Engine.Scenes.ActiveSceneBuildIndex >= 3) controller.StartSnowEngine();
         }
         else
         {

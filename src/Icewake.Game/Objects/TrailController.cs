@@ -7,11 +7,11 @@ namespace Icewake.Game.Objects;
 
 /// <summary>
 /// The channel of broken ice behind the ship: keeps the spline's head on the target, adds a point each time
-/// the target has gone far enough, shapes the head's tangents along the target's sideways axis, and drops the
-/// oldest point once it lies well below the target. However the target moves (sideways, backwards, round in
-/// circles) the trail keeps at most <see cref="MaxPoints"/> points, and a jump (a restart, a teleport) starts it
-/// afresh at the target rather than drawing a channel across the course. The trail object should sit at the
-/// course's origin without turn or scale, so spline points are world positions.
+/// the target has gone far enough, lays the head's tangents along the target's heading (its local +y, the
+/// way every mover faces), and drops the oldest point once it lies well below the target. However the target
+/// moves (sideways, backwards, round in circles) the trail keeps at most <see cref="MaxPoints"/> points, and a
+/// jump (a restart, a teleport) starts it afresh at the target rather than drawing a channel across the course.
+/// Spline points are in the trail object's own space, so the trail may sit anywhere under the level.
 /// </summary>
 public sealed class TrailController : Behaviour
 {
@@ -30,9 +30,11 @@ public sealed class TrailController : Behaviour
 
     protected override void Start()
     {
-        spline = GetComponent<SplineShape>()?.Spline;
+        var shape = GetComponent<SplineShape>();
+        spline = shape?.Spline;
         distanceFromTargetToScreenBottomEdge = 6f;
         if (spline is null) return;
+        shape!.Reserve(MaxPoints);
         while (spline.GetPointCount() > 2)
         {
             Log.Info("Removing extra points");
@@ -44,7 +46,7 @@ public sealed class TrailController : Behaviour
     {
         if (spline is null || target is null || spline.GetPointCount() < 2) return;
         int n = spline.GetPointCount();
-        var t = target.Transform.Position;
+        var t = Transform.InverseTransformPoint(target.Transform.Position);
         var previous = spline.GetPosition(n - 2);
         var d = t - previous;
         if (d.Length() > JumpDistance)
@@ -64,10 +66,12 @@ public sealed class TrailController : Behaviour
         spline.SetPosition(head, t);
 
         float length = Math.Clamp(d.Length(), 0f, maxTangentLength);
-        var right = target.Transform.Right;
-        var r = new Vector3(right.X, right.Y, 0);
-        spline.SetLeftTangent(head, -r * length);
-        spline.SetRightTangent(head, r * length);
+        var heading = target.Transform.Up;
+        var ahead = Transform.InverseTransformPoint(target.Transform.Position + new Vector3(heading, 0)) - t;
+        ahead.Z = 0;
+        if (ahead.LengthSquared() > 0) ahead.Normalize();
+        spline.SetLeftTangent(head, -ahead * length);
+        spline.SetRightTangent(head, ahead * length);
 
         if (t.Y - spline.GetPosition(1).Y > 1.5f * distanceFromTargetToScreenBottomEdge) spline.RemovePointAt(0);
         while (spline.GetPointCount() > MaxPoints) spline.RemovePointAt(0);

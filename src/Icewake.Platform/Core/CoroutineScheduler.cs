@@ -1,4 +1,5 @@
 using System.Collections;
+using Icewake.Platform.Timing;
 
 namespace Icewake.Platform.Core;
 
@@ -124,11 +125,11 @@ public sealed class CoroutineScheduler
                     return;
                 case WaitForSeconds w:
                     c.Kind = Coroutine.WaitKind.GameTime;
-                    c.ResumeAt = clock.TimeAsDouble + w.Seconds;
+                    c.ResumeAt = clock.TimeAsDouble + GameClock.Seconds(w.Seconds);
                     return;
                 case WaitForSecondsRealtime w:
                     c.Kind = Coroutine.WaitKind.RealTime;
-                    c.ResumeAt = clock.RealTimeAsDouble + w.Seconds;
+                    c.ResumeAt = clock.RealTimeAsDouble + GameClock.Seconds(w.Seconds);
                     return;
                 case WaitUntil w:
                     c.Kind = Coroutine.WaitKind.Until;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Icewake.Platform.Timing;
 
 namespace Icewake.Platform.Core;
 
@@ -33,7 +34,7 @@ public sealed class DelayedCalls
     public void Invoke(Behaviour target, string methodName, float delay)
     {
         var call = Binder.GetOrAdd((target.GetType(), methodName), static key => Bind(key.Item1, key.Item2));
-        entries.Add(new Entry { DueAt = engine.Time.TimeAsDouble + delay, Target = target, Call = call });
+        entries.Add(new Entry { DueAt = engine.Time.TimeAsDouble + GameClock.Seconds(delay), Target = target, Call = call });
     }
 
     public void Cancel(Behaviour target)
@@ -45,10 +46,10 @@ public sealed class DelayedCalls
     }
 
     internal void DestroyLater(GameObject gameObject, float delay) =>
-        entries.Add(new Entry { DueAt = engine.Time.TimeAsDouble + delay, DestroyObject = gameObject });
+        entries.Add(new Entry { DueAt = engine.Time.TimeAsDouble + GameClock.Seconds(delay), DestroyObject = gameObject });
 
     internal void DestroyLater(Behaviour behaviour, float delay) =>
-        entries.Add(new Entry { DueAt = engine.Time.TimeAsDouble + delay, DestroyBehaviour = behaviour });
+        entries.Add(new Entry { DueAt = engine.Time.TimeAsDouble + GameClock.Seconds(delay), DestroyBehaviour = behaviour });
 
     /// <summary>Runs everything that is due, in the order it was scheduled.</summary>
     internal void RunDue()

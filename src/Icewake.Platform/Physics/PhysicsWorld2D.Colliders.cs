@@ -40,7 +40,8 @@ public sealed partial class PhysicsWorld2D
             fixture.Friction = 0f;
             fixture.Restitution = 0f;
             collider.Fixtures.Add(fixture);
-            if (!collider.BuiltAsTrigger) collider.Proxies.Add(new DistanceProxy(fixture.Shape, 0));
+            // Distance tests use them: bullet sweeps (solid shapes) and full-contact movers (triggers too).
+            collider.Proxies.Add(new DistanceProxy(fixture.Shape, 0));
         }
         shapeBuffer.Clear();
         ApplyFilter(collider);

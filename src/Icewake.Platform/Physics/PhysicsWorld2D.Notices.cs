@@ -100,11 +100,12 @@ public sealed partial class PhysicsWorld2D
                 if (events[i].Phase == ContactPhase.Enter) Deliver(events[i]);
             }
             GatherStays();
+            GatherMoverStays();
             for (int i = 0; i < stays.Count; i++)
             {
                 var stay = stays[i];
                 // An earlier notice of this step may have ended the pair (a trigger switched off, say).
-                if (touching.ContainsKey(PairKey(stay.A, stay.B))) Deliver(stay);
+                if (touching.ContainsKey(PairKey(stay.A, stay.B)) || MoverPairTouching(stay.A, stay.B)) Deliver(stay);
             }
             int nextRenewed = 0;
             for (int i = 0; i < stepEvents; i++)

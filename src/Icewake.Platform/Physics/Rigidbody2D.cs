@@ -46,6 +46,13 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Continuous collision: each move is swept against solid colliders, so the body cannot pass through a thin one at speed.</summary>
     public bool IsBullet { get; set; }
 
+    /// <summary>
+    /// For a kinematic body: notice static colliders and other kinematic bodies too (enter, stay and exit, solid
+    /// or trigger), as a scripted mover such as a ferry must, without being stopped or pushed by them. Such
+    /// notices carry no contact points. Dynamic bodies notice everything anyway.
+    /// </summary>
+    public bool FullContacts { get; set; }
+
     /// <summary>Contacts cannot turn the body; <see cref="MoveRotation"/> still does.</summary>
     public bool FreezeRotation
     {

@@ -15,7 +15,7 @@ public sealed class RenderSystem : IEngineModule
     private readonly RenderFrame frame = new();
     private readonly RenderBuilder builder;
     // Kept from frame to frame in drawing order, so it is nearly sorted and re-sorting is one pass.
-    private SortEntry[] sorted = new SortEntry[256];
+    private SortEntry[] sorted = new SortEntry[1024];
     private int sortedCount;
     private int overlayCount;
     private bool camerasHaveGaps;

@@ -1,4 +1,5 @@
 using Icewake.Game.Audio;
+using Icewake.Platform.Content;
 using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Scenes;
 using Microsoft.Xna.Framework;
@@ -130,6 +131,18 @@ public sealed class AudioControllerTests : GameTestBase
         Assert.Equal(Opening, rig.Heard);
         Assert.Equal(1f, engine.pitch);
         Assert.True(engine.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void SwitchingSoundBackOnRestartsTheEngineOnlyInALevel(int buildIndex, bool running)
+    {
+        var audio = Start((AudioController.SoundKey, 0));
+        Load(buildIndex);
+        AudioController.ToggleSound();
+        Assert.True(audio.SoundOn);
+        Assert.Equal(running, Source(audio, "snowEngine").IsPlaying);
     }
 
     [Theory]
@@ -311,5 +324,20 @@ public sealed class AudioControllerTests : GameTestBase
         Assert.Equal((Music.None, 0f), (audio.Music, rig.Heard));
         Load(2);
         Assert.Equal(MenuLevel, rig.Heard);
+    }
+
+    [Fact]
+    public void ABrokenTemplateInTheWindowGivesOneErrorAndASilentControllerThatKeepsTheRules()
+    {
+        ExpectError("the game runs without sound: broken.template.yaml(3,1): unknown behaviour class 'AudioSauce'");
+        Engine.Faults.Mode = Platform.Core.FaultMode.Log;
+        Engine.Resources.Resolver = _ => new Platform.Core.CodeTemplate(AudioController.ResourceName,
+            (_, _) => throw new ContentException("broken.template.yaml", 3, 1, "unknown behaviour class 'AudioSauce'"));
+
+        var audio = AudioController.Instance;
+        audio.PlaySFX(Effect.RockHit);
+        Assert.Same(audio, AudioController.Instance);
+        Assert.Single(Captured.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(new[] { Effect.RockHit }, audio.PlayedEffects);
     }
 }

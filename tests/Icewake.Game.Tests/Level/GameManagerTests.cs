@@ -155,6 +155,29 @@ public class GameManagerTests : GameTestBase
     }
 
     [Fact]
+    public void NextAfterTheLastBuiltLevelIsRefusedWithOneLineAndTheFinishedLevelStays()
+    {
+        Engine.Scenes.BuildList = new BuildList().Add("level-03", (_, _) => { });
+        Engine.Scenes.LoadNow(0);
+        GameManager.CurrentLevel = 3;
+        GameManager.maxGameLevel = 30;
+        var manager = BuildLevel(0, 1, 0);
+        Rescue(manager, 0, 1, 0);
+        manager.FinishLineReached();
+
+        ExpectError("is not in the build list");
+        manager.LoadNextLevel();
+        Engine.RunFrames(3);
+
+        Assert.Equal(["scene 1 is not in the build list (0–0); 'level-03' goes on"],
+            Captured.Lines.Where(l => l.Level == Platform.Diagnostics.LogLevel.Error).Select(l => l.Message));
+        Assert.False(manager.IsDestroyed);
+        Assert.Equal(3, GameManager.CurrentLevel);
+        Assert.Equal(0, Engine.Time.TimeScale);
+        Assert.Equal(0, Engine.Scenes.ActiveSceneBuildIndex);
+    }
+
+    [Fact]
     public void OnlyTheFirstEndOfALevelCounts()
     {
         GameManager.CurrentLevel = 3;

@@ -9,12 +9,14 @@ public class TrailControllerTests : GameTestBase
 {
     private (Spline Spline, GameObject Target) BuildTrail(params Vector3[] authored) => BuildTrail(authored[^1], authored);
 
-    private (Spline Spline, GameObject Target) BuildTrail(Vector3 targetAt, Vector3[] authored)
+    private (Spline Spline, GameObject Target) BuildTrail(Vector3 targetAt, Vector3[] authored, Vector3? levelAt = null)
     {
-        var target = Engine.CreateObject("Ship");
+        var level = Engine.CreateObject("Level");
+        level.Transform.Position = levelAt ?? Vector3.Zero;
+        var target = Engine.CreateObject("Ship", level.Transform);
         target.Transform.Position = targetAt;
         Engine.BeginConstruction();
-        var trail = Engine.CreateObject("Ice Trail");
+        var trail = Engine.CreateObject("Ice Trail", level.Transform);
         var shape = trail.AddComponent<SplineShape>();
         foreach (var p in authored) shape.spline.points.Add(new SplinePoint(p));
         trail.AddComponent<TrailController>().With("target", target);
@@ -40,9 +42,46 @@ public class TrailControllerTests : GameTestBase
         Assert.Equal(1.5f, pulledBack.Length(), 4);
         Assert.Equal(new Vector3(3, 6, 0), spline.GetPosition(2));
         Assert.Equal(ShapeTangentMode.Continuous, spline.GetTangentMode(2));
-        // The head's tangents lie along the target's sideways axis, no longer than the limit.
-        Assert.Equal(new Vector3(0.3f, 0, 0), spline.GetRightTangent(2));
-        Assert.Equal(new Vector3(-0.3f, 0, 0), spline.GetLeftTangent(2));
+        // The head's tangents lie along the target's heading, no longer than the limit.
+        Assert.Equal(new Vector3(0, 0.3f, 0), spline.GetRightTangent(2));
+        Assert.Equal(new Vector3(0, -0.3f, 0), spline.GetLeftTangent(2));
+    }
+
+    [Fact]
+    public void WithTheLevelAwayFromTheOriginTheHeadIsDrawnUnderTheShip()
+    {
+        var level = new Vector3(5, -2, 0);
+        var (spline, target) = BuildTrail(level + new Vector3(0, 1, 0), [new Vector3(0, 0, 0), new Vector3(0, 1, 0)], levelAt: level);
+
+        target.Transform.Position = level + new Vector3(0.5f, 1.6f, 0);
+        Engine.Tick();
+        target.Transform.Position = level + new Vector3(1, 4, 0);
+        Engine.Tick();
+
+        // Spline points are in the trail's own space, the level's: drawn, the head sits on the ship.
+        var trail = Engine.FindObject("Ice Trail")!.Transform;
+        Assert.Equal(target.Transform.Position, trail.TransformPoint(spline.GetPosition(spline.GetPointCount() - 1)));
+        Assert.Equal(new Vector3(1, 4, 0), spline.GetPosition(spline.GetPointCount() - 1));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(-40f)]
+    public void TheHeadsTangentsFollowTheShipsHeadingSoTheChannelRunsSmooth(float heading)
+    {
+        var (spline, target) = BuildTrail(new Vector3(0, 0, 0), new Vector3(0, 1, 0));
+        target.Transform.Rotation = heading;
+        var up = target.Transform.Up;
+
+        target.Transform.Position = new Vector3(up * 3, 0);
+        Engine.Tick();
+
+        int head = spline.GetPointCount() - 1;
+        var tangent = spline.GetRightTangent(head);
+        Assert.Equal(0.3f, tangent.Length(), 4);
+        Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(new Vector2(tangent.X, tangent.Y)), up), 4);
+        Assert.Equal(-tangent, spline.GetLeftTangent(head));
     }
 
     [Fact]

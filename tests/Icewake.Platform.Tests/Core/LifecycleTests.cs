@@ -134,6 +134,64 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ABehaviourSwitchedOffWhenItsStartPassRanStartsWhenSwitchedOnLater()
+    {
+        using var engine = new Engine();
+        var journal = new List<string>();
+        var late = Add(engine, "Late", journal);
+        // Switched off after it was queued to start, before the pass that would have started it.
+        late.Enabled = false;
+        engine.RunFrames(3);
+        Assert.DoesNotContain("Late.Start", journal);
+
+        late.Enabled = true;
+        engine.Tick();
+
+        Assert.Equal(1, journal.Count(j => j == "Late.Start"));
+        Assert.Contains("Late.Update", journal);
+        engine.RunFrames(3);
+        Assert.Equal(1, journal.Count(j => j == "Late.Start"));
+    }
+
+    [Fact]
+    public void ADestroyedObjectIsNeitherFoundNorCountedAndItsNoticesComeOnce()
+    {
+        using var engine = new Engine();
+        var journal = new List<string>();
+        var doomed = Add(engine, "Doomed", journal);
+        var kept = Add(engine, "Kept", journal);
+        engine.Tick();
+
+        engine.Destroy(doomed.GameObject);
+        engine.Destroy(doomed.GameObject);
+        engine.Destroy(doomed);
+        engine.Tick();
+        engine.Destroy(doomed.GameObject); // long gone: nothing happens
+
+        Assert.Equal(1, journal.Count(j => j == "Doomed.OnDestroy"));
+        Assert.Equal(1, journal.Count(j => j == "Doomed.OnDisable"));
+        Assert.Equal(1, engine.CountObjectsOfType<Recorder>());
+        Assert.Equal([kept], engine.FindObjectsOfType<Recorder>());
+        Assert.Null(engine.FindObject("Doomed"));
+        Assert.True(doomed.IsDestroyed);
+    }
+
+    [Fact]
+    public void DisposingTheCurrentEngineLeavesNoCurrentOneButDisposingAnotherKeepsIt()
+    {
+        var first = new Engine();
+        var second = new Engine();
+        Assert.Same(second, Engine.CurrentOrNull);
+
+        first.Dispose();
+        Assert.Same(second, Engine.CurrentOrNull);
+
+        second.Dispose();
+        Assert.Null(Engine.CurrentOrNull);
+        Assert.Throws<InvalidOperationException>(() => Engine.Current);
+    }
+
+    [Fact]
     public void SearchFindsActiveObjectsOnlyIncludingSubclassesInCreationOrder()
     {
         using var engine = new Engine();

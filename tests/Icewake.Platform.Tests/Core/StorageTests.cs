@@ -23,6 +23,38 @@ public class StorageTests
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
     }
 
+    [Fact]
+    public void AMissingPreferenceFileIsAFirstRunNotADamagedOneAndSavingMakesItsFolders()
+    {
+        string dir = Path.Combine(Directory.CreateTempSubdirectory("icewake-prefs").FullName, "not", "yet");
+        string file = Path.Combine(dir, "preferences.json");
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+
+        var store = new PreferenceStore(file, log);
+        Assert.Equal(1, store.GetInt("Music", 1));
+        Assert.Empty(capture.Lines);
+        Assert.False(Directory.Exists(dir));
+
+        store.SetInt("Music", 0);
+        Assert.Equal(0, new PreferenceStore(file, log).GetInt("Music", 1));
+        Assert.Equal([file], Directory.GetFiles(dir));
+        Assert.Empty(capture.Lines);
+    }
+
+    [Fact]
+    public void AnAtomicWriteIntoAFolderThatDoesNotExistYetMakesIt()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("icewake-save").FullName, "profile", "gamedata.dat");
+
+        AtomicFile.WriteAllText(file, "first");
+        AtomicFile.WriteAllText(file, "second");
+
+        Assert.Equal("second", File.ReadAllText(file));
+        Assert.Equal([file], Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
+
     [Theory]
     [InlineData("{\"Music\": 0,")]
     [InlineData("null")]

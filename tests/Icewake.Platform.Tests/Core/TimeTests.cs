@@ -244,3 +244,104 @@ public class DelayedCallTests
         Assert.All(lamps.Skip(1), lamp => Assert.Equal(11, lamp.Lit));
     }
 }
+
+public class SequenceRuleTests
+{
+    private sealed class Script : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public bool Busy = true;
+
+        public IEnumerator Wait(object wait)
+        {
+            Seen.Add("begin@" + Time.FrameCount);
+            yield return wait;
+            Seen.Add("end@" + Time.FrameCount);
+        }
+
+        public IEnumerator Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Seen.Add("frame@" + Time.FrameCount);
+                yield return null;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("null", 1.0 / 60, "end@2")]                // the next frame, never the same one
+    [InlineData("real 0.5", 1.0 / 60, "end@31")]           // not a frame early: 30 frames of 1/60 s
+    [InlineData("game 0.1", 0.05, "end@3")]                // ends on the frame it falls on exactly, not one later
+    [InlineData("game 0.1", 1.0 / 60, "end@7")]
+    [InlineData("real 0.1", 0.05, "end@3")]
+    public void AWaitEndsOnTheFirstFrameItsTimeHasCome(string wait, double frameSeconds, string expected)
+    {
+        using var engine = new Engine(new FixedRateTimer(frameSeconds));
+        var script = engine.CreateObject("script").AddComponent<Script>();
+        engine.Tick();
+        object what = wait switch
+        {
+            "null" => null!,
+            "real 0.5" => new WaitForSecondsRealtime(0.5f),
+            "real 0.1" => new WaitForSecondsRealtime(0.1f),
+            _ => new WaitForSeconds(0.1f),
+        };
+        script.StartCoroutine(script.Wait(what));
+
+        for (int frame = 0; frame < 60 && script.Seen.Count < 2; frame++) engine.Tick();
+
+        Assert.Equal(["begin@1", expected], script.Seen);
+    }
+
+    [Fact]
+    public void WaitWhileAndWaitingOnAnotherSequenceHoldUntilTheyAreDone()
+    {
+        using var engine = new Engine();
+        var script = engine.CreateObject("script").AddComponent<Script>();
+        var worker = script.StartCoroutine(script.Frames(3)); // frames 0, 1, 2
+        var waiter = script.StartCoroutine(script.Wait(worker));
+        var whiler = script.StartCoroutine(script.Wait(new WaitWhile(() => script.Busy)));
+
+        engine.RunFrames(5);
+        Assert.True(whiler.IsRunning);
+        Assert.False(waiter.IsRunning);
+        Assert.Contains("end@3", script.Seen); // the worker's last step ran on frame 3, the waiter resumed then
+
+        script.Busy = false;
+        engine.Tick();
+        Assert.False(whiler.IsRunning);
+        Assert.Equal("end@6", script.Seen[^1]);
+    }
+
+    [Fact]
+    public void StartingASequenceOnAnInactiveObjectIsRefused()
+    {
+        using var engine = new Engine();
+        var script = engine.CreateObject("script").AddComponent<Script>();
+        script.GameObject.SetActive(false);
+
+        var e = Assert.Throws<InvalidOperationException>(() => script.StartCoroutine(script.Frames(1)));
+
+        Assert.Contains("'script'", e.Message);
+        Assert.Empty(script.Seen);
+    }
+
+    [Fact]
+    public void ASequenceThatThrowsFailsTheFrameAndIsOver()
+    {
+        using var engine = new Engine();
+        var script = engine.CreateObject("script").AddComponent<Script>();
+        var broken = script.StartCoroutine(Broken());
+
+        Assert.Throws<InvalidOperationException>(engine.Tick);
+        Assert.False(broken.IsRunning);
+        engine.RunFrames(3); // and it does not throw again
+
+        static IEnumerator Broken()
+        {
+            yield return null;
+            throw new InvalidOperationException("the sequence broke");
+        }
+    }
+}

@@ -215,6 +215,157 @@ public class ContactNoticeTests
         Assert.Equal([("trigger-exit", "leaving"), ("trigger-exit", "knocked off")], seen.Skip(3));
     }
 
+    [Theory]
+    [InlineData("rock", true, "enter")]
+    [InlineData("moored ferry", true, "enter")]
+    [InlineData("buoy zone", true, "trigger-enter")]
+    [InlineData("rock", false, null)]
+    [InlineData("moored ferry", false, null)]
+    public void AKinematicMoverWithFullContactsNoticesStaticAndKinematicThingsAndIsNotStoppedByThem(string what, bool fullContacts, string? firstNotice)
+    {
+        using var engine = new Engine();
+        var standing = PhysicsTestScene.Box(engine, what, new Vector2(0, 3), new Vector2(4, 1), trigger: what == "buoy zone",
+            body: what == "moored ferry" ? RigidbodyType2D.Kinematic : null);
+        var standingLog = standing.AddComponent<NoticeLog>();
+        var ferry = PhysicsTestScene.Box(engine, "ferry", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Kinematic);
+        ferry.Body().FullContacts = fullContacts;
+        var log = ferry.AddComponent<NoticeLog>();
+        ferry.AddComponent<Sail>().Velocity = new Vector2(0, 5);
+
+        engine.RunSteps(100); // 10 units: into it, through it and out the far side
+
+        Assert.Equal(10f, ferry.Body().Position.Y, 3);
+        if (firstNotice is null)
+        {
+            Assert.Empty(log.Entries);
+            return;
+        }
+        string stay = firstNotice.Replace("enter", "stay"), exit = firstNotice.Replace("enter", "exit");
+        foreach (var side in new[] { log, standingLog })
+        {
+            var kinds = side.Entries.Select(e => e.Kind).ToList();
+            Assert.Equal(firstNotice, kinds[0]);
+            Assert.Equal(exit, kinds[^1]);
+            Assert.All(kinds.Skip(1).SkipLast(1), k => Assert.Equal(stay, k));
+        }
+        // The sides overlap while the ferry's front is past y = 2.5 and its back short of 3.5: y from 2 to 4.
+        var stays = log.Entries.Where(e => e.Kind == stay).Select(e => e.Step).ToList();
+        Assert.Equal(log.Entries[0].Step, stays[0]);
+        Assert.InRange(stays.Count, 19, 21);
+        Assert.Equal(ferry.Name, standingLog.Entries[0].Other);
+    }
+
+    [Fact]
+    public void AFullContactsMoverHearsTheExitWhenWhatItTouchesIsSwitchedOff()
+    {
+        using var engine = new Engine();
+        var rock = PhysicsTestScene.Box(engine, "rock", new Vector2(0, 0.5f), Vector2.One);
+        var ferry = PhysicsTestScene.Box(engine, "ferry", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Kinematic);
+        ferry.Body().FullContacts = true;
+        var log = ferry.AddComponent<NoticeLog>();
+        engine.RunSteps(3);
+
+        rock.SetActive(false);
+        engine.RunSteps(3);
+
+        Assert.Equal(["enter", "stay", "stay", "stay", "exit"], log.Entries.Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void AColliderOfSeveralShapesEntersOnceAndExitsWhenItsLastShapeLeaves()
+    {
+        using var engine = new Engine();
+        // A U open to the top, split into convex pieces: its arms pass the gate after its bottom has.
+        var hull = engine.CreateObject("hull");
+        hull.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic });
+        hull.AddComponent(new PolygonCollider2D
+        {
+            Points = [new(-1, 0), new(1, 0), new(1, 2), new(0.6f, 2), new(0.6f, 0.4f), new(-0.6f, 0.4f), new(-0.6f, 2), new(-1, 2)],
+        });
+        var log = hull.AddComponent<NoticeLog>();
+        hull.AddComponent<Sail>().Velocity = new Vector2(0, -5);
+        var gate = PhysicsTestScene.Box(engine, "gate", new Vector2(0, -2), new Vector2(4, 0.2f), trigger: true);
+        var probe = hull.AddComponent<StepProbe>();
+        int lastOverlapStep = -1;
+        probe.Probe = step =>
+        {
+            float y = hull.Body().Position.Y;
+            if (y < -1.9f && y + 2 > -2.1f) lastOverlapStep = step;
+        };
+
+        engine.RunSteps(60);
+
+        Assert.Equal(1, log.Count("trigger-enter"));
+        Assert.Equal(1, log.Count("trigger-exit"));
+        Assert.Equal(lastOverlapStep + 1, log.Entries.Single(e => e.Kind == "trigger-exit").Step);
+        var stays = log.Entries.Where(e => e.Kind == "trigger-stay").Select(e => e.Step).ToList();
+        Assert.Equal(stays.Distinct(), stays); // once per step, however many pieces touch
+        Assert.True(gate.GetComponent<Collider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void AnExitRaisedInsideAStayGoesOutInThatStepAfterTheStays()
+    {
+        using var engine = new Engine();
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Dynamic);
+        var log = ship.AddComponent<NoticeLog>();
+        var first = PhysicsTestScene.Box(engine, "first", new Vector2(0.5f, 0), Vector2.One, trigger: true);
+        PhysicsTestScene.Box(engine, "second", new Vector2(-0.5f, 0), Vector2.One, trigger: true);
+        engine.RunSteps(3);
+        int step = engine.Time.PhysicsStepCount; // as a notice of the coming step reads it
+        log.OnNotice = (_, kind) =>
+        {
+            if (kind == "trigger-stay" && engine.Time.PhysicsStepCount == step) first.GetComponent<Collider2D>()!.Enabled = false;
+        };
+
+        engine.RunSteps(2);
+
+        var inStep = log.Entries.Where(e => e.Step == step).Select(e => (e.Kind, e.Other)).ToList();
+        Assert.Equal("trigger-exit", inStep[^1].Kind);
+        Assert.Equal("first", inStep[^1].Other);
+        Assert.Equal(1, log.Entries.Count(e => e.Kind == "trigger-exit"));
+        // The switched-off collider's stay, if it had not yet come, does not come after its exit.
+        Assert.DoesNotContain(log.Entries.SkipWhile(e => e.Kind != "trigger-exit"), e => e.Other == "first" && e.Kind == "trigger-stay");
+        Assert.Equal([("trigger-stay", "second")], log.Entries.Where(e => e.Step == step + 1).Select(e => (e.Kind, e.Other)));
+    }
+
+    [Fact]
+    public void ADisabledBehaviourGetsNoNoticeAndTheOthersOnItsObjectStillDo()
+    {
+        using var engine = new Engine();
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Dynamic);
+        var deaf = ship.AddComponent<NoticeLog>();
+        var hearing = ship.AddComponent<NoticeLog>();
+        deaf.Enabled = false;
+        PhysicsTestScene.Box(engine, "area", new Vector2(0, 0.5f), Vector2.One, trigger: true);
+
+        engine.RunSteps(5);
+
+        Assert.Empty(deaf.Entries);
+        Assert.Equal("trigger-enter", hearing.Entries[0].Kind);
+        Assert.Equal(5, hearing.Count("trigger-stay"));
+    }
+
+    [Fact]
+    public void OneColliderTouchingTwoOthersGetsEachPairsNoticesAndNoStayForOneItDoesNotTouch()
+    {
+        using var engine = new Engine();
+        var ship = PhysicsTestScene.Box(engine, "ship", Vector2.Zero, Vector2.One, body: RigidbodyType2D.Dynamic);
+        var log = ship.AddComponent<NoticeLog>();
+        PhysicsTestScene.Box(engine, "left", new Vector2(-0.6f, 0), Vector2.One, trigger: true);
+        PhysicsTestScene.Box(engine, "right", new Vector2(0.6f, 0), Vector2.One, trigger: true);
+        PhysicsTestScene.Box(engine, "far", new Vector2(0, 3), Vector2.One, trigger: true);
+
+        engine.RunSteps(4);
+
+        foreach (string other in new[] { "left", "right" })
+        {
+            Assert.Equal(1, log.Entries.Count(e => e.Other == other && e.Kind == "trigger-enter"));
+            Assert.Equal(4, log.Entries.Count(e => e.Other == other && e.Kind == "trigger-stay"));
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Other == "far");
+    }
+
     [Fact]
     public void ContactsEndWhenACollidersLayerStopsTouching()
     {

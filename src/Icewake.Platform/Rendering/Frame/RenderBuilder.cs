@@ -17,7 +17,7 @@ public sealed class RenderBuilder
     private int passFirstIndex;
     // Each batch's bounds in the pass's space, and the runs of indices in writing order with the batch each joined.
     private Box[] batchBounds = new Box[64];
-    private Run[] runs = new Run[256];
+    private Run[] runs = new Run[1024];
     private int runCount;
     private bool reordered;
     private int[] scratch = new int[1024];
@@ -82,7 +82,8 @@ public sealed class RenderBuilder
     private void GatherBatches(int firstBatch, int batchCount)
     {
         int total = frame.IndexCount - passFirstIndex;
-        if (scratch.Length < total) scratch = new int[Math.Max(total, scratch.Length * 2)];
+        // As large as the frame's index list, so it grows only when that does.
+        if (scratch.Length < total) scratch = new int[Math.Max(total, frame.Indices.Length)];
         if (cursor.Length < batchCount) cursor = new int[Math.Max(batchCount, cursor.Length * 2)];
         int at = 0;
         for (int b = 0; b < batchCount; b++)
