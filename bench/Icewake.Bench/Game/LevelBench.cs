@@ -55,6 +55,8 @@ public class LevelBench
         {
             script.Add(new PointerEvent(60 + i, PointerAction.Move, JoystickCentre.X, JoystickCentre.Y + JoystickRadius * i / 8f));
         }
+        // A first visit's tutorial holds the ship; the bench plays a level already seen.
+        engine.Preferences.SetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(buildIndex), 1);
         engine.Scenes.LoadNow(buildIndex);
         engine.Tick(); // the level's start steps
         if (Course == "heavy") HeavyCourse.Build(engine, content);
