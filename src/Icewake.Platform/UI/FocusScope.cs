@@ -99,13 +99,18 @@ public sealed class FocusScope : Behaviour
         if (button is not null) button.Focused = true;
     }
 
+    // Asked every frame while the panel is open, so the search fills a list kept for it.
+    private readonly List<Button> found = new();
+
     private void CollectButtons()
     {
         buttons.Clear();
-        foreach (var b in GameObject.GetComponentsInChildren<Button>())
+        GameObject.GetComponentsInChildren(found);
+        foreach (var b in found)
         {
             if (b.IsActiveAndEnabled && b.Interactable) buttons.Add(b);
         }
+        found.Clear();
     }
 
     private bool Use(Key key)
