@@ -48,7 +48,7 @@ public class Tutorial : Behaviour
         cameraOffset = new Vector3(0, 0, cameraStartPos.Z);
         level = Engine.Scenes.ActiveSceneBuildIndex;
 
-        if (Engine.Preferences.GetInt(ShownKey(level), 0) != 0)
+        if (Engine.Preferences.GetInt(ShownKey(level), 0) != 0 || !HasWhatTheScriptNeeds())
         {
             ShowBanner();
             AudioController.Instance.StartSnowEngine();
@@ -59,6 +59,17 @@ public class Tutorial : Behaviour
         GameManager.Instance.ToggleTutorial();
         StartCoroutine(TutorialSequence());
         if (followCam is not null) followCam.following = false;
+    }
+
+    /// <summary>How many screens the script shows; it visits three markers.</summary>
+    protected virtual int ScreenCount => 5;
+
+    /// <summary>A tutorial short of markers or screens says so once and leaves the level to play as if it were seen.</summary>
+    private bool HasWhatTheScriptNeeds()
+    {
+        if (waypoints.Length >= 3 && screens.Length >= ScreenCount) return true;
+        Log.Error($"{GetType().Name} on '{Name}' needs 3 waypoints and {ScreenCount} screens but has {waypoints.Length} and {screens.Length}; the level plays without it");
+        return false;
     }
 
     /// <summary>The script: five screens, the camera moving between them.</summary>
@@ -93,11 +104,11 @@ public class Tutorial : Behaviour
         }
     }
 
-    /// <summary>Called once a frame while a screen waits: true once it has been up long enough and a finger is down.</summary>
+    /// <summary>Called once a frame while a screen waits: true once it has been up long enough and a finger is down (or Enter, Space or the pad's A).</summary>
     protected bool NextStep()
     {
         timer += Time.DeltaTime;
-        return timer > timerDelay && (Input.TouchCount > 0 || Input.GetMouseButtonDown(0));
+        return timer > timerDelay && (Input.TouchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetConfirmDown());
     }
 
     /// <summary>Shows screen <paramref name="index"/> until a touch dismisses it.</summary>

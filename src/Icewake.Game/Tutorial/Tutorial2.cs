@@ -10,6 +10,8 @@ public class Tutorial2 : Tutorial
         timerDelay = 1f;
     }
 
+    protected override int ScreenCount => 4;
+
     protected override IEnumerator TutorialSequence()
     {
         yield return CameraTo(cameraStartPos, Marker(0), 1.5f);

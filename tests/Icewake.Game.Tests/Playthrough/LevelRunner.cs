@@ -67,6 +67,14 @@ internal sealed class LevelRunner
         return this;
     }
 
+    /// <summary>The first finger pressed at a screen position from one frame and lifted there at another.</summary>
+    public LevelRunner Hold(int from, int to, Vector2 at)
+    {
+        script.Add(new PointerEvent(from, PointerAction.Down, at.X, at.Y));
+        script.Add(new PointerEvent(to, PointerAction.Up, at.X, at.Y));
+        return this;
+    }
+
     /// <summary>A tap with the first finger at a screen position.</summary>
     public LevelRunner Tap(int frame, Vector2 at)
     {

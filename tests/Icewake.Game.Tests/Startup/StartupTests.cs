@@ -69,31 +69,53 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(60, 1)]   // skip pressed twice a second in
+    [InlineData(60, 0)]   // skip pressed twice in one frame, a second in
     [InlineData(60, 8)]   // skip, then again during the fade
-    [InlineData(-3, 1)]   // skip just before the film's end: the end finds the hand-over begun
+    [InlineData(-3, 200)] // skip just before the film's end: the end finds the hand-over begun
     public void SkipHandsOverOnceAndTheMenuLoadsOnRealTimeEvenWhenTheGameIsFrozen(int skipFrame, int secondPressAfter)
     {
         Run(1);
         Frames(1);
         int film = (int)Math.Round(Engine.FindObjectOfType<VideoPlayer>()!.Length * 60);
-        int skipAt = skipFrame > 0 ? skipFrame : film + skipFrame;
-        Frames(skipAt - 1);
+        Frames((skipFrame > 0 ? skipFrame : film + skipFrame) - 1);
         var intro = Intro;
+        var fader = intro.fader!;
         intro.OnSkipButtonPressed();
         Time.TimeScale = 0; // the hand-over waits on real time
-        Frames(secondPressAfter);
-        intro.OnSkipButtonPressed();
 
-        Frames(12 - secondPressAfter - 1);
-        Assert.Equal(1, Engine.Scenes.ActiveSceneBuildIndex);
-        Frames(2);
+        // The fade runs once, never restarted by a later press or by the film's end, and the menu follows
+        // 0.2 s (12 frames) after it began.
+        float fadeTime = -1;
+        for (int f = 1; f <= 12; f++)
+        {
+            if (f == secondPressAfter) intro.OnSkipButtonPressed();
+            if (secondPressAfter == 0 && f == 1) intro.OnSkipButtonPressed();
+            Assert.Equal(1, Engine.Scenes.ActiveSceneBuildIndex);
+            Engine.Tick();
+            if (Engine.Scenes.ActiveSceneBuildIndex == 1)
+            {
+                Assert.Equal("Out", fader.CurrentStateName);
+                Assert.True(fader.StateTime > fadeTime, $"the fade started again {f} frames after the skip");
+                fadeTime = fader.StateTime;
+            }
+        }
         Assert.Equal(2, Engine.Scenes.ActiveSceneBuildIndex);
         Frames(120);
         Assert.Equal(new[] { 1, 2 }, loads);
     }
 
     private GameClock Time => Engine.Time;
+
+    [Theory]
+    [InlineData(Key.Enter)]     // presses the focused Skip
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void A_key_or_the_pad_skips_the_film(Key key)
+    {
+        Run(1, new PointerEvent(60, PointerAction.KeyDown, 0, 0, 0, key));
+        Frames(60 + 12 + 2);
+        Assert.Equal(new[] { 1, 2 }, loads);
+    }
 
     // (last level started in this run, first key, second key) → (first runs, second runs)
     [Theory]

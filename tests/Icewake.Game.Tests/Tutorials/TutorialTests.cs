@@ -5,6 +5,8 @@ using Icewake.Game.UI;
 using Icewake.Platform.Animation;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
+using Icewake.Platform.Timing;
+using Icewake.Game.Tutorial;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Game.Tests.Tutorials;
@@ -78,8 +80,8 @@ public sealed class TutorialTests : GameTestBase
         var (seen, frames, cameraY) = Record();
 
         Assert.Equal(phases, seen);
-        // Drawn for 60 frames: shown in one frame, gone in the frame whose step takes the timer past 1 s (the 61st
-        // call). Dismissing at exactly 1 s would leave 59; waiting for a fresh press with the finger held, far more.
+        // Drawn for 60 frames: shown in one frame, gone in the first frame whose step takes the timer past 1 s.
+        // Waiting for a fresh press instead of a held finger would leave them up for good.
         Assert.All(frames, n => Assert.Equal(60, n));
         for (int i = 0; i < markerOfScreen.Length; i++)
         {
@@ -87,6 +89,19 @@ public sealed class TutorialTests : GameTestBase
             Assert.Equal(expected, cameraY[i], 3);
         }
         Assert.True(PlayerController.Instance.Enabled);
+    }
+
+    [Theory]
+    [InlineData(3, Key.Enter)]
+    [InlineData(6, Key.GamepadA)]
+    public void The_keys_and_the_pad_walk_the_script_as_a_tap_does(int buildIndex, Key key)
+    {
+        // A press every 70 frames: each screen is past its second when the next one comes.
+        var presses = Enumerable.Range(1, 30).Select(i => new PointerEvent(i * 70, PointerAction.KeyDown, 0, 0, 0, key)).ToArray();
+        Run(buildIndex, presses);
+        var (seen, _, _) = Record();
+        Assert.Equal(buildIndex == 3 ? "0 m 1 m 2 m 3 m 4" : "m 0 m 1 m 2 m 3", seen);
+        Assert.True(PlayerController.Instance.Enabled, "the presses did not finish the tutorial");
     }
 
     [Theory]
@@ -140,5 +155,46 @@ public sealed class TutorialTests : GameTestBase
         Assert.True(PlayerController.Instance.Enabled);
         Assert.True(Engine.FindObjectOfType<FollowCam>()!.following);
         Assert.True(Engine.FindObjectOfType<LevelStartMessage>()!.GetComponent<Animator>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(3, 2, 5)] // the first script visits three markers
+    [InlineData(6, 3, 3)] // the second shows four screens
+    public void ATutorialShortOfMarkersOrScreensSaysSoOnceAndTheLevelPlaysWithoutIt(int buildIndex, int markers, int screens)
+    {
+        ExpectError("needs 3 waypoints");
+        var run = new LevelRunner(Engine, new ScriptedPointerSource([]), firstVisit: true);
+        Engine.Scenes.SceneLoaded += (_, _) =>
+        {
+            Tutorial.waypoints = Tutorial.waypoints[..markers];
+            Tutorial.screens = Tutorial.screens[..screens];
+        };
+        run.Start(buildIndex);
+        Engine.Tick();
+
+        Assert.Single(Captured.Lines, l => l.Message.Contains("needs 3 waypoints", StringComparison.Ordinal));
+        Assert.True(PlayerController.Instance.Enabled);
+        Assert.True(Engine.FindObjectOfType<LevelStartMessage>()!.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(0, Engine.Preferences.GetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(buildIndex)));
+    }
+
+    [Theory]
+    [InlineData(3)] // level 1's first screen
+    [InlineData(2)] // the menu tutorial's first screen
+    public void AScreenWaitsStrictlyLongerThanItsSecond(int buildIndex)
+    {
+        // At 1/64 s a frame the timer is exactly 1 s on the 64th frame, so the screen must wait one more.
+        using var engine = new Engine(new FixedRateTimer(1.0 / 64), Log);
+        var run = new LevelRunner(engine, new ScriptedPointerSource([Down(1)]), firstVisit: true);
+        run.Start(buildIndex);
+        engine.Tick();
+        var screen = buildIndex == 2 ? engine.FindObjectOfType<MenuTutorial>()!.screens[0]! : engine.FindObjectOfType<Icewake.Game.Tutorial.Tutorial>()!.screens[0]!;
+        int drawn = 0;
+        while (screen.ActiveSelf && drawn < 200)
+        {
+            drawn++;
+            engine.Tick();
+        }
+        Assert.Equal(64, drawn);
     }
 }
