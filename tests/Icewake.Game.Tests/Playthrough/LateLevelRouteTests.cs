@@ -1,0 +1,100 @@
+using Icewake.Game.Level;
+using Icewake.Game.Progress;
+using Icewake.Platform.Content;
+using Icewake.Platform.Input;
+using Icewake.Platform.UI;
+using Xunit.Abstractions;
+
+namespace Icewake.Game.Tests.Playthrough;
+
+/// <summary>
+/// The levels of the last two worlds, each played on its own (at build index 3 of a content folder that lists
+/// only it, so a level is checked before the levels ahead of it are built): a planned route perfects it, while a
+/// hand that never touches the joystick and one that holds full throttle straight ahead do not.
+/// </summary>
+public class LateLevelRouteTests(ITestOutputHelper output) : GameTestBase
+{
+    public static TheoryData<int> Levels()
+    {
+        var levels = new TheoryData<int>();
+        foreach (int level in LateLevelRoutes.Routes.Keys.Order()) levels.Add(level);
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheRoutePerfectsTheLevelAndNeitherIdleNorStraightAheadDoes(int level)
+    {
+        var planned = Play(level, engine => new RouteFinger(engine, 30, LateLevelRoutes.Routes[level]));
+        output.WriteLine($"level {level}: {planned}");
+        Assert.True(planned.Perfect, $"level {level}, planned route: {planned}");
+
+        using (var idle = new Fresh())
+        {
+            var run = idle.Play(level, _ => new ScriptedPointerSource([]));
+            output.WriteLine($"idle: {run}");
+            Assert.False(run.Perfect, $"level {level} is perfected by a hand that never steers: {run}");
+        }
+        using (var straight = new Fresh())
+        {
+            var run = straight.Play(level, engine => new RouteFinger(engine, 30, []));
+            output.WriteLine($"straight: {run}");
+            Assert.False(run.Perfect, $"level {level} is perfected at full throttle straight ahead: {run}");
+        }
+    }
+
+    private RunResult Play(int level, Func<Platform.Core.Engine, Platform.Input.IPointerSource> finger) => PlayOn(Engine, level, finger);
+
+    private static RunResult PlayOn(Platform.Core.Engine engine, int level, Func<Platform.Core.Engine, Platform.Input.IPointerSource> finger)
+    {
+        GameManager.CurrentLevel = level;
+        GameManager.maxGameLevel = 50;
+        SavedData.SetMaxLevel(level);
+        var content = ContentWithOnly(level);
+        GameSetup.RegisterHeadless(engine, finger(engine), content);
+        engine.Scenes.LoadNow(3);
+        int frames = 0;
+        while (GameManager.State != GameState.GameOver && frames < 60 * 150)
+        {
+            engine.Tick();
+            frames++;
+        }
+        string headline = engine.FindObject("Headline")?.GetComponent<Text>()?.Value ?? "(no end)";
+        var stored = SavedData.GetData(level);
+        var end = Icewake.Game.Ship.PlayerController.Instance.Transform.Position;
+        return new RunResult(headline.Replace('\n', ' '), frames / 60f, GameManager.Instance.ParTime, stored.rescuedMOB, stored.rescuedSOS, stored.rescuedAnimals,
+            engine.FindObject("Perfect") is not null, new Microsoft.Xna.Framework.Vector2(end.X, end.Y));
+    }
+
+    private sealed class Fresh : GameTestBase
+    {
+        public RunResult Play(int level, Func<Platform.Core.Engine, Platform.Input.IPointerSource> finger) => PlayOn(Engine, level, finger);
+    }
+
+    /// <summary>A content folder that links to the shipped one and lists the start-up scenes and one level.</summary>
+    private static string ContentWithOnly(int level)
+    {
+        string shipped = GameSetup.FindContentDir();
+        string dir = Path.Combine(Path.GetTempPath(), $"icewake-route-{Environment.ProcessId}-{level}");
+        if (!Directory.Exists(dir))
+        {
+            Directory.CreateDirectory(dir);
+            foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
+            {
+                string name = Path.GetFileName(entry);
+                if (name == ContentLibrary.BuildListFile) continue;
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(dir, name), entry);
+                else File.CreateSymbolicLink(Path.Combine(dir, name), entry);
+            }
+            File.WriteAllText(Path.Combine(dir, ContentLibrary.BuildListFile),
+                $"scenes:\n  - scenes/startup.scene.yaml\n  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-{level:00}.scene.yaml\n");
+        }
+        return dir;
+    }
+
+    private readonly record struct RunResult(string Headline, float Seconds, int Par, bool Mob, bool Sos, bool Animals, bool Perfect, Microsoft.Xna.Framework.Vector2 End)
+    {
+        public override string ToString() =>
+            $"{Headline}; {Seconds:0.00} s, par {Par} (margin {Par - Seconds:0.00}); people {Mob}, ships {Sos}, animals {Animals}; perfect {Perfect}; ship at ({End.X:0.0}, {End.Y:0.0})";
+    }
+}

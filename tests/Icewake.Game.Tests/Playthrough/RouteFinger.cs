@@ -1,0 +1,42 @@
+using Icewake.Game.Ship;
+using Icewake.Platform.Core;
+using Icewake.Platform.Input;
+using Microsoft.Xna.Framework;
+
+namespace Icewake.Game.Tests.Playthrough;
+
+/// <summary>A point of a planned route: steer for (x, y) with the given throttle (0 … 1, the joystick's knob height).</summary>
+internal readonly record struct RoutePoint(float X, float Y, float Throttle = 1f);
+
+/// <summary>
+/// A finger that sails a planned route: it steers each frame for the first route point still ahead of the ship,
+/// at that point's throttle, and holds straight on at full throttle past the last one.
+/// </summary>
+internal sealed class RouteFinger(Engine engine, int pressFrame, IReadOnlyList<RoutePoint> route) : IPointerSource
+{
+    public void Poll(int frame, List<PointerEvent> into)
+    {
+        var centre = LevelRunner.JoystickCentre;
+        if (frame == pressFrame)
+        {
+            into.Add(new PointerEvent(frame, PointerAction.Down, centre.X, centre.Y));
+            return;
+        }
+        if (frame < pressFrame || engine.Scenes.ActiveSceneBuildIndex < 3) return;
+        var ship = PlayerController.Instance;
+        if (ship is null || ship.IsDestroyed) return;
+        var here = ship.Transform.Position;
+        float turn = 0, throttle = 1;
+        foreach (var point in route)
+        {
+            if (point.Y < here.Y + 0.3f) continue;
+            float heading = MathHelper.ToDegrees(MathF.Atan2(-(point.X - here.X), Math.Max(point.Y - here.Y, 1f)));
+            turn = Math.Clamp(heading / 40f, -1f, 1f);
+            throttle = point.Throttle;
+            break;
+        }
+        var knob = new Vector2(-turn, 2 * throttle - 1) * LevelRunner.JoystickRadius;
+        var p = centre + knob;
+        into.Add(new PointerEvent(frame, PointerAction.Move, p.X, p.Y));
+    }
+}
