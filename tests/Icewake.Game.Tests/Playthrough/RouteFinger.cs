@@ -10,7 +10,7 @@ internal readonly record struct RoutePoint(float X, float Y, float Throttle = 1f
 
 /// <summary>
 /// A finger that sails a planned route: it steers each frame for the first route point still ahead of the ship,
-/// at that point's throttle, and holds straight on at full throttle past the last one.
+/// at that point's throttle (less in a hard turn), and holds straight on at full throttle past the last one.
 /// </summary>
 internal sealed class RouteFinger(Engine engine, int pressFrame, IReadOnlyList<RoutePoint> route) : IPointerSource
 {
@@ -35,7 +35,8 @@ internal sealed class RouteFinger(Engine engine, int pressFrame, IReadOnlyList<R
             throttle = point.Throttle;
             break;
         }
-        var knob = new Vector2(-turn, 2 * throttle - 1) * LevelRunner.JoystickRadius;
+        // The knob stays on the joystick's disc: a hard turn gives up some throttle, as a thumb pushed sideways does.
+        var knob = new Vector2(-turn, Math.Min(2 * throttle - 1, MathF.Sqrt(1 - turn * turn))) * LevelRunner.JoystickRadius;
         var p = centre + knob;
         into.Add(new PointerEvent(frame, PointerAction.Move, p.X, p.Y));
     }
