@@ -11,15 +11,21 @@ internal readonly record struct RoutePoint(float X, float Y, float Throttle = 1f
 /// <summary>
 /// A finger that sails a planned route: it steers each frame for the first route point still ahead of the ship,
 /// at that point's throttle (less in a hard turn), and holds straight on at full throttle past the last one.
+/// The knob moves in whole pixels and only when it changes, so what it did (<see cref="Recorded"/>) replays
+/// exactly from an input file.
 /// </summary>
 internal sealed class RouteFinger(Engine engine, int pressFrame, IReadOnlyList<RoutePoint> route) : IPointerSource
 {
+    private Point lastKnob = new(int.MinValue, 0);
+
+    public List<PointerEvent> Recorded { get; } = new();
+
     public void Poll(int frame, List<PointerEvent> into)
     {
         var centre = LevelRunner.JoystickCentre;
         if (frame == pressFrame)
         {
-            into.Add(new PointerEvent(frame, PointerAction.Down, centre.X, centre.Y));
+            Add(new PointerEvent(frame, PointerAction.Down, centre.X, centre.Y), into);
             return;
         }
         if (frame < pressFrame || engine.Scenes.ActiveSceneBuildIndex < 3) return;
@@ -37,7 +43,15 @@ internal sealed class RouteFinger(Engine engine, int pressFrame, IReadOnlyList<R
         }
         // The knob stays on the joystick's disc: a hard turn gives up some throttle, as a thumb pushed sideways does.
         var knob = new Vector2(-turn, Math.Min(2 * throttle - 1, MathF.Sqrt(1 - turn * turn))) * LevelRunner.JoystickRadius;
-        var p = centre + knob;
-        into.Add(new PointerEvent(frame, PointerAction.Move, p.X, p.Y));
+        var pixel = new Point((int)MathF.Round(knob.X), (int)MathF.Round(knob.Y));
+        if (pixel == lastKnob) return;
+        lastKnob = pixel;
+        Add(new PointerEvent(frame, PointerAction.Move, centre.X + pixel.X, centre.Y + pixel.Y), into);
+    }
+
+    private void Add(PointerEvent e, List<PointerEvent> into)
+    {
+        into.Add(e);
+        Recorded.Add(e);
     }
 }
