@@ -10,5 +10,6 @@ internal static class GameStateReset
         GameManager.ResetClassWideState();
         Icewake.Game.Ship.PlayerController.CheatMode = false;
         UIController.ForgetInstance();
+        Icewake.Game.Progress.PersonalBests.Forget();
     }
 }

@@ -13,7 +13,7 @@ public sealed class MenuRoundTripTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("icewake-menu-").FullName;
 
     // Screen pixels of a 540×960 picture, y up.
-    private const string Play = "447.5 97.5", MenuButton = "150 400", LevelTwo = "250 310";
+    private const string Play = "447.5 97.5", MenuButton = "150 345", LevelTwo = "250 310";
     private const float JoystickX = 445, JoystickY = 105, JoystickRadius = 52.5f;
 
     [Fact]
@@ -21,6 +21,10 @@ public sealed class MenuRoundTripTests : IDisposable
     {
         string script = Path.Combine(dir, "round-trip.txt"), trace = Path.Combine(dir, "trace.jsonl"), data = Path.Combine(dir, "data");
         File.WriteAllText(script, Script());
+        // A returning player: the intro and the tutorials have been seen, so the finger meets the menu and the levels.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            """{ "Video": 1, "MenuTutorial": 1, "MenuTutorial2": 1, "TutorialShown3": 1, "TutorialShown4": 1 }""");
 
         using (var run = GameRun.Start(null, "--headless", "--frames", "1490", "--input", script, "--data-dir", data,
             "--trace", trace, "--trace-objects", "Selected,1,2,Headline"))

@@ -46,6 +46,13 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     internal static (int Sos, int Mob, int Animal) Scores => (sosScore, mobScore, animalScore);
 
+    /// <summary>Rescued and placed targets of each kind, for tools that judge a run from outside.</summary>
+    public (int Sos, int Mob, int Animal, int SosTotal, int MobTotal, int AnimalTotal) Rescues =>
+        (sosScore, mobScore, animalScore, sosRescueTotal, mobRescueTotal, animalRescueTotal);
+
+    /// <summary>Seconds on the level clock when the finish line was crossed; 0 until then.</summary>
+    public float FinishedAfter { get; private set; }
+
     public void ShipRescued()
     {
         sosScore++;
@@ -83,6 +90,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         state = GameState.GameOver;
 
         float elapsed = Time.Time - startTimestamp;
+        FinishedAfter = elapsed;
         var run = default(LevelCompletionData);
         if (levelData is not null)
         {
@@ -126,6 +134,14 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         }
 
         UIController.Instance.GameOver(true, earned == maxDiamonds, "", run, showNextLevel);
+
+        if (CurrentLevel >= 1)
+        {
+            long ms = LeaderboardMilliseconds(elapsed);
+            bool hadBest = PersonalBests.Get(CurrentLevel) is not null;
+            bool stored = PersonalBests.Submit(CurrentLevel, ms);
+            UIController.Instance.ShowBestTime(PersonalBests.Get(CurrentLevel) ?? ms, stored && hadBest);
+        }
     }
 
     public void ReloadLevel()
@@ -204,6 +220,15 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     }
 
     protected override void Start() => state = GameState.Active;
+
+    /// <summary>Quick retry: the retry key (R) or the pad's Y starts the level again at once, in play or on the result screen, not from the pause menu.</summary>
+    protected override void Update()
+    {
+        bool retry = KeyBindings.Pressed(Engine.Preferences, GameAction.Retry) || Platform.Input.Input.GetKeyDown(Platform.Input.Key.GamepadY);
+        if (!retry) return;
+        bool playing = state == GameState.Active && Time.TimeScale > 0;
+        if (playing || state == GameState.GameOver) ReloadLevel();
+    }
 
     private static bool AllRescued(int score, int total) => score >= 1 && score == total;
 }

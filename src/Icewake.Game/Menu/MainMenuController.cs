@@ -42,6 +42,7 @@ public sealed partial class MainMenuController : Behaviour
     public Sprite? levelSelectDiamondButton;
     public GameObject? selectedLevelEffect;
     public Text? levelName;
+    public Text? levelBestTime;
     public Image? levelSOSDiamond;
     public Image? levelMOBDiamond;
     public Image? levelAnimalDiamond;
@@ -208,6 +209,8 @@ public sealed partial class MainMenuController : Behaviour
         ShowDiamondRow(levelAnimal, levelAnimalDiamond, level?.animalRescues ?? 0, flags.rescuedAnimals);
         if (levelTimeDiamond is not null) levelTimeDiamond.Sprite = flags.timeCompleted ? diamondSprite : diamondInactiveSprite;
         if (levelName is not null) levelName.Value = level?.Title ?? "";
+        if (levelBestTime is not null)
+            levelBestTime.Value = PersonalBests.Get(selectedLevel + 1) is { } best ? "Best " + PersonalBests.Format(best) : "";
     }
 
     private void ShowDiamondRow(GameObject? row, Image? diamond, int targets, bool earned)
@@ -333,6 +336,8 @@ public sealed partial class MainMenuController : Behaviour
     /// <summary>The wheel and Page Up/Down slide between worlds like a swipe; arrow keys walk the open levels; Enter plays.</summary>
     private void DesktopInput()
     {
+        // A panel over the menu (the pause menu, settings) has the keys; nothing may start a level under it.
+        if (FocusScope.Current(Engine) is not null) return;
         float wheel = InputState.MouseScrollDelta;
         bool up = wheel > 0 || InputState.GetKeyDown(Key.PageUp);
         bool down = wheel < 0 || InputState.GetKeyDown(Key.PageDown);

@@ -1,5 +1,7 @@
 using Icewake.Platform.Content;
+using Icewake.Game.UI;
 using Icewake.Platform.Core;
+using Icewake.Platform.Input;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
 
@@ -8,7 +10,10 @@ namespace Icewake.Game.Ship;
 /// <summary>
 /// The on-screen joystick: the knob's sideways offset steers, its height sets the throttle; letting go
 /// springs it back to straight ahead at half throttle. It sits faint in its corner so the convoy shows
-/// through, brightens while a finger is on it and fades back after release.
+/// through, brightens while a finger is on it and fades back after release. Keys and a gamepad move the same
+/// knob, so they steer exactly as a finger would and the knob shows what they do: steering keys ease the knob
+/// sideways and let it spring back, throttle keys raise or lower it and leave it there, the pad's stick and
+/// triggers place it directly. A finger on the knob wins over both.
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -20,7 +25,15 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
     [Authored] private float idleAlpha = 0.35f;
     [Authored] private float fadeSeconds = 0.6f;
 
+    /// <summary>How fast held keys move the knob, in radii per second of game time (frozen while paused).</summary>
+    [Authored] private float keySteerRate = 4f;
+    [Authored] private float keyThrottleRate = 1.5f;
+
     private bool touched;
+    private bool dragging;
+    private float keySteer;
+    private float keyThrottle;
+    private Vector2 lastKeyOffset;
 
     /// <summary>The base sat this many pixels above the screen's bottom in the layout the radius was authored for.</summary>
     private const float ReferenceBaseHeight = 240.3f;
@@ -35,7 +48,25 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnDrag(PointerEventData eventData)
     {
-        var d = eventData.Position - joystickRestPosition;
+        dragging = true;
+        Steer(eventData.Position - joystickRestPosition);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        dragging = false;
+        // The keys start again from the rest position the finger left the knob at.
+        keySteer = keyThrottle = 0;
+        lastKeyOffset = Vector2.Zero;
+        MoveKnob(joystickRestPosition);
+        var ship = PlayerController.Instance;
+        ship.turnInputThisTick = 0;
+        ship.Accelerate(0.5f);
+    }
+
+    /// <summary>Puts the knob at offset <paramref name="d"/> from rest (kept within the radius) and steers by it.</summary>
+    private void Steer(Vector2 d)
+    {
         if (d.Length() > maxDragDistance) d = Vector2.Normalize(d) * maxDragDistance;
         MoveKnob(joystickRestPosition + d);
         var ship = PlayerController.Instance;
@@ -43,13 +74,21 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
         ship.Accelerate(d.Y / maxDragDistance * 0.5f + 0.5f);
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    /// <summary>The knob offset, in radii, that the held keys and the pad ask for this frame.</summary>
+    private Vector2 KeyAndPadOffset(float dt)
     {
-        MoveKnob(joystickRestPosition);
-        var ship = PlayerController.Instance;
-        ship.turnInputThisTick = 0;
-        ship.Accelerate(0.5f);
+        var prefs = Engine.Preferences;
+        int steer = (KeyBindings.Held(prefs, GameAction.SteerRight) ? 1 : 0) - (KeyBindings.Held(prefs, GameAction.SteerLeft) ? 1 : 0);
+        int throttle = (KeyBindings.Held(prefs, GameAction.ThrottleUp) ? 1 : 0) - (KeyBindings.Held(prefs, GameAction.ThrottleDown) ? 1 : 0);
+        keySteer = Approach(keySteer, steer, keySteerRate * dt);
+        if (throttle != 0) keyThrottle = Approach(keyThrottle, throttle, keyThrottleRate * dt);
+        float x = keySteer + Input.GetAxis(PadAxis.LeftX);
+        float y = keyThrottle + Input.GetAxis(PadAxis.RightTrigger) - Input.GetAxis(PadAxis.LeftTrigger);
+        return new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
     }
+
+    private static float Approach(float value, float target, float step) =>
+        value < target ? Math.Min(value + step, target) : Math.Max(value - step, target);
 
     protected override void Start()
     {
@@ -60,6 +99,17 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected override void Update()
     {
+        if (!dragging && Time.TimeScale > 0)
+        {
+            var offset = KeyAndPadOffset(Time.DeltaTime);
+            // Only a change is sent, so the keys never undo what a finger set a moment ago.
+            if (offset != lastKeyOffset)
+            {
+                lastKeyOffset = offset;
+                touched = offset != Vector2.Zero;
+                Steer(offset * maxDragDistance);
+            }
+        }
         if (fade is null) return;
         // Full strength at once under the finger; back to faint over fadeSeconds of real time, since the
         // joystick answers the finger while the game is paused too.

@@ -13,6 +13,15 @@ public sealed partial class UIController
     [Authored] private GameObject?[] diamonds = Array.Empty<GameObject?>();
     [Authored] private GameObject? nextLevelButton;
     [Authored] private GameObject? perfectDiamondsAnimation;
+    [Authored] private Icewake.Platform.UI.Text? bestTimeText;
+
+    /// <summary>The line under the diamonds with the level's best time, and "New best!" when this run beat it.</summary>
+    public void ShowBestTime(long bestMilliseconds, bool newBest)
+    {
+        if (bestTimeText is null) return;
+        bestTimeText.Value = (newBest ? "New best! " : "Best ") + PersonalBests.Format(bestMilliseconds);
+        bestTimeText.GameObject.SetActive(true);
+    }
 
     /// <summary>Shows the result of the level: completed with this run's diamonds, or lost with its reason.</summary>
     public void GameOver(bool levelCompleted, bool perfect, string text, LevelCompletionData data, bool showNextLevel)

@@ -23,6 +23,10 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => System?.GetKeyDown(key) ?? false;
 
+    public static bool GetKey(Key key) => System?.GetKey(key) ?? false;
+
+    public static float GetAxis(PadAxis axis) => System?.GetAxis(axis) ?? 0f;
+
     public static float MouseScrollDelta => System?.MouseScrollDelta ?? 0f;
 
     public static Vector3 MousePosition => System?.MousePosition ?? Vector3.Zero;

@@ -20,6 +20,8 @@ public sealed class InputSystem : IEngineModule
     private long orderCounter;
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
     private float scrollDelta;
 
     public InputSystem(IPointerSource? source = null) => Source = source;
@@ -29,6 +31,9 @@ public sealed class InputSystem : IEngineModule
 
     /// <summary>Receives every event as it is applied, stamped with the frame it took effect in.</summary>
     public PointerRecorder? Recorder { get; set; }
+
+    /// <summary>Also receives every event as it is applied (the run recorder); called on the game's thread.</summary>
+    public Action<PointerEvent>? Observer { get; set; }
 
     public static InputSystem? Of(Engine engine) => engine.GetModule<InputSystem>();
 
@@ -50,8 +55,20 @@ public sealed class InputSystem : IEngineModule
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => (uint)key < (uint)keysDown.Length && keysDown[(int)key];
 
+    /// <summary>The key is held: from the frame it went down up to its release (a tap counts for its own frame).</summary>
+    public bool GetKey(Key key) => (uint)key < (uint)keysHeld.Length && (keysHeld[(int)key] || keysDown[(int)key]);
+
+    /// <summary>What a gamepad axis reads this frame; 0 with no pad.</summary>
+    public float GetAxis(PadAxis axis) => (uint)axis < (uint)axes.Length ? axes[(int)axis] : 0f;
+
     /// <summary>Wheel notches turned in this frame; positive is away from the user.</summary>
     public float MouseScrollDelta => scrollDelta;
+
+    /// <summary>Takes a press out of this frame: a menu that acted on it keeps it from what lies underneath.</summary>
+    public void UseKey(Key key)
+    {
+        if ((uint)key < (uint)keysDown.Length) keysDown[(int)key] = false;
+    }
 
     /// <summary>A key press from the host or a test, outside the event script; the game sees it in the next frame.</summary>
     public void PressKey(Key key)
@@ -64,9 +81,11 @@ public sealed class InputSystem : IEngineModule
 
     void IEngineModule.FrameStart(Engine engine) => BeginFrame(engine.Time.FrameCount);
 
-    /// <summary>Lifts every finger, as when the window loses focus.</summary>
+    /// <summary>Lifts every finger and lets go of every key and stick, as when the window loses focus.</summary>
     public void CancelAll()
     {
+        Array.Clear(keysHeld);
+        Array.Clear(axes);
         for (int i = 0; i < MaxPointers; i++)
         {
             if (pointers[i].Down) pointers[i].Phase = TouchPhase.Canceled;
@@ -101,11 +120,25 @@ public sealed class InputSystem : IEngineModule
     /// <summary>Applies one event; false when it must wait for a later frame.</summary>
     private bool Apply(in PointerEvent e, int frame)
     {
-        if (e.Action is PointerAction.KeyDown or PointerAction.Scroll)
+        if (e.Action is PointerAction.KeyDown or PointerAction.Scroll or PointerAction.KeyHold or PointerAction.KeyRelease or PointerAction.Axis)
         {
-            if (e.Action == PointerAction.Scroll) scrollDelta += e.Y;
-            else if ((uint)e.Key < (uint)keysDown.Length) keysDown[(int)e.Key] = true;
+            bool knownKey = (uint)e.Key < (uint)keysDown.Length;
+            switch (e.Action)
+            {
+                case PointerAction.Scroll: scrollDelta += e.Y; break;
+                case PointerAction.Axis:
+                    if ((uint)e.Pointer < (uint)axes.Length) axes[e.Pointer] = Math.Clamp(e.Y, -1f, 1f);
+                    break;
+                case PointerAction.KeyRelease:
+                    if (knownKey) keysHeld[(int)e.Key] = false;
+                    break;
+                default:
+                    if (knownKey) keysDown[(int)e.Key] = true;
+                    if (knownKey && e.Action == PointerAction.KeyHold) keysHeld[(int)e.Key] = true;
+                    break;
+            }
             Recorder?.Write(e with { Frame = frame });
+            Observer?.Invoke(e with { Frame = frame });
             return true;
         }
         ref var p = ref pointers[Math.Clamp(e.Pointer, 0, MaxPointers - 1)];
@@ -140,6 +173,7 @@ public sealed class InputSystem : IEngineModule
         // A touch that begins this frame begins where it is at the end of the frame, unmoved.
         p.Position = position;
         Recorder?.Write(e with { Frame = frame });
+        Observer?.Invoke(e with { Frame = frame });
         return true;
     }
 
@@ -161,6 +195,44 @@ public sealed class InputSystem : IEngineModule
         }
     }
 
+    /// <summary>Every finger and key press between frames, so a run can be resumed elsewhere.</summary>
+    public InputState Capture()
+    {
+        var fingers = new PointerSnapshot[MaxPointers];
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            var p = pointers[i];
+            fingers[i] = new PointerSnapshot(p.Down, p.Phase, p.Position.X, p.Position.Y, p.Delta.X, p.Delta.Y, p.Blocked, p.Order);
+        }
+        var keys = new List<Key>();
+        for (int k = 0; k < keysPressed.Length; k++)
+        {
+            if (keysPressed[k]) keys.Add((Key)k);
+        }
+        return new InputState(fingers, orderCounter, keys);
+    }
+
+    public void Restore(InputState state)
+    {
+        if (state.Pointers.Count != MaxPointers) throw new ArgumentException($"an input state holds {MaxPointers} pointers", nameof(state));
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            var f = state.Pointers[i];
+            pointers[i] = new PointerState
+            {
+                Down = f.Down, Phase = f.Phase, Position = new Vector2(f.X, f.Y), Delta = new Vector2(f.DeltaX, f.DeltaY), Blocked = f.Blocked, Order = f.Order,
+            };
+        }
+        orderCounter = state.OrderCounter;
+        Array.Clear(keysPressed);
+        foreach (var k in state.KeysPressed)
+        {
+            if ((uint)k < (uint)keysPressed.Length) keysPressed[(int)k] = true;
+        }
+        // Events still waiting are left alone: a recording holds each event at the frame it took effect in.
+        RebuildTouches();
+    }
+
     private struct PointerState
     {
         public bool Down;
@@ -171,3 +243,9 @@ public sealed class InputSystem : IEngineModule
         public long Order;
     }
 }
+
+/// <summary>One pointer between frames (see <see cref="InputSystem.Capture"/>).</summary>
+public readonly record struct PointerSnapshot(bool Down, TouchPhase Phase, float X, float Y, float DeltaX, float DeltaY, bool Blocked, long Order);
+
+/// <summary>The input between frames: the pointers, the press counter, keys pressed for the next frame.</summary>
+public sealed record InputState(IReadOnlyList<PointerSnapshot> Pointers, long OrderCounter, IReadOnlyList<Key> KeysPressed);

@@ -5,8 +5,9 @@ using Icewake.Platform.Scenes;
 namespace Icewake.Platform.Input;
 
 /// <summary>
-/// The text form of pointer events, one a line: <c>FRAME down|move|up X Y [POINTER]</c>, <c>FRAME key NAME</c> or
-/// <c>FRAME scroll NOTCHES</c>; '#' starts a comment.
+/// The text form of pointer events, one a line: <c>FRAME down|move|up X Y [POINTER]</c>, <c>FRAME key NAME</c>,
+/// <c>FRAME hold NAME</c>, <c>FRAME release NAME</c>, <c>FRAME axis NAME VALUE</c> or <c>FRAME scroll NOTCHES</c>;
+/// '#' starts a comment.
 /// Frames count from 1 (the first frame the engine runs); events must not go back in frame order.
 /// </summary>
 public static class PointerScript
@@ -30,12 +31,27 @@ public static class PointerScript
             if (hash >= 0) line = line[..hash];
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (parts.Length == 3 && parts[1] is "key" or "scroll")
+            if (parts.Length == 3 && parts[1] is "key" or "scroll" or "hold" or "release")
             {
                 int at = Frame(parts[0], lastFrame, source, n);
-                events.Add(parts[1] == "key"
-                    ? new PointerEvent(at, PointerAction.KeyDown, 0, 0, 0, KeyName(parts[2], source, n))
-                    : new PointerEvent(at, PointerAction.Scroll, 0, Number(parts[2], source, n, "notches")));
+                events.Add(parts[1] switch
+                {
+                    "key" => new PointerEvent(at, PointerAction.KeyDown, 0, 0, 0, KeyName(parts[2], source, n)),
+                    "hold" => new PointerEvent(at, PointerAction.KeyHold, 0, 0, 0, KeyName(parts[2], source, n)),
+                    "release" => new PointerEvent(at, PointerAction.KeyRelease, 0, 0, 0, KeyName(parts[2], source, n)),
+                    _ => new PointerEvent(at, PointerAction.Scroll, 0, Number(parts[2], source, n, "notches")),
+                });
+                lastFrame = at;
+                continue;
+            }
+            if (parts.Length == 4 && parts[1] == "axis")
+            {
+                int at = Frame(parts[0], lastFrame, source, n);
+                if (!Enum.TryParse(parts[2], ignoreCase: false, out PadAxis axis) || !char.IsLetter(parts[2][0]) || !Enum.IsDefined(axis))
+                    throw new ContentException(source, n + 1, 1, $"axis '{parts[2]}' must be one of {string.Join(", ", Enum.GetNames<PadAxis>())}");
+                float value = Number(parts[3], source, n, "axis value");
+                if (value is < -1f or > 1f) throw new ContentException(source, n + 1, 1, $"axis value '{parts[3]}' must lie between -1 and 1");
+                events.Add(new PointerEvent(at, PointerAction.Axis, 0, value, (int)axis));
                 lastFrame = at;
                 continue;
             }
@@ -65,6 +81,9 @@ public static class PointerScript
     public static string Format(in PointerEvent e)
     {
         if (e.Action == PointerAction.KeyDown) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} key {e.Key}");
+        if (e.Action == PointerAction.KeyHold) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} hold {e.Key}");
+        if (e.Action == PointerAction.KeyRelease) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} release {e.Key}");
+        if (e.Action == PointerAction.Axis) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} axis {(PadAxis)e.Pointer} {e.Y:R}");
         if (e.Action == PointerAction.Scroll) return string.Create(CultureInfo.InvariantCulture, $"{e.Frame} scroll {e.Y:R}");
         string action = e.Action switch { PointerAction.Down => "down", PointerAction.Move => "move", _ => "up" };
         string text = string.Create(CultureInfo.InvariantCulture, $"{e.Frame} {action} {e.X:R} {e.Y:R}");

@@ -25,6 +25,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 {
     private bool interactable = true;
     private bool pressed;
+    private bool focused;
+    private Vector3 unfocusedScale = Vector3.One;
 
     /// <summary>What a click does, in order.</summary>
     public List<BoundCall> OnClick { get; set; } = new();
@@ -55,6 +57,32 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Sprite? DisabledSprite { get; set; }
 
+    /// <summary>The tint of the keyboard focus; the focused button also grows a little.</summary>
+    public Color FocusedColor { get; set; } = new(255, 226, 120, 255);
+
+    public float FocusedScale { get; set; } = 1.1f;
+
+    /// <summary>Has the keyboard and gamepad focus of its panel (<see cref="FocusScope"/>).</summary>
+    public bool Focused
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            focused = value;
+            if (value)
+            {
+                unfocusedScale = Transform.LocalScale;
+                Transform.LocalScale = unfocusedScale * FocusedScale;
+            }
+            else
+            {
+                Transform.LocalScale = unfocusedScale;
+            }
+            ApplyLook();
+        }
+    }
+
     /// <summary>Held down by a pointer that started on it.</summary>
     public bool IsPressed => pressed;
 
@@ -81,7 +109,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         ApplyLook();
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Runs the click's calls, as a tap or the keyboard's Enter does.</summary>
+    public void Press()
     {
         if (!interactable || !IsActiveAndEnabled) return;
         // Indexing: a call may change the list (a menu rebinding its buttons).
@@ -98,9 +129,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         var target = TargetGraphic;
         if (target is null) return;
         bool disabled = !interactable;
+        // Every kind of button shows the keyboard focus by its tint, a sprite-swapped one too.
         target.StateTint = Transition == ButtonTransition.ColorTint
-            ? disabled ? DisabledColor : pressed ? PressedColor : NormalColor
-            : Color.White;
+            ? disabled ? DisabledColor : pressed ? PressedColor : focused ? FocusedColor : NormalColor
+            : focused && !disabled ? FocusedColor : Color.White;
         if (target is Image image && Transition == ButtonTransition.SpriteSwap)
         {
             image.OverrideSprite = disabled ? DisabledSprite : pressed ? PressedSprite : null;

@@ -5,21 +5,45 @@ using Microsoft.Xna.Framework.Input;
 namespace Icewake.Window;
 
 /// <summary>
-/// The desktop mouse as pointer 0 (its primary button is the first touch), plus its wheel and the keys the game
-/// reads. Enter with Alt held belongs to the window (fullscreen), not the game.
+/// The desktop mouse as pointer 0 (its primary button is the first touch), plus its wheel, the keys the game
+/// reads (held and released) and the first gamepad. Enter with Alt held belongs to the window (fullscreen), not
+/// the game. A pad pulled out reads as released and centred, so nothing stays held.
 /// </summary>
 internal sealed class MousePointer(Func<Letterbox> letterbox) : IPointerSource
 {
-    private static readonly (Keys Key, Key As)[] GameKeys =
+    private static readonly (Keys Key, Key As)[] GameKeys = BuildKeyMap();
+
+    private static readonly (Buttons Button, Key As)[] PadButtons =
     [
-        (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Left, Key.Left),
-        (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown),
+        (Buttons.A, Key.GamepadA), (Buttons.B, Key.GamepadB), (Buttons.X, Key.GamepadX), (Buttons.Y, Key.GamepadY),
+        (Buttons.Start, Key.GamepadStart), (Buttons.Back, Key.GamepadBack), (Buttons.DPadUp, Key.GamepadUp),
+        (Buttons.DPadDown, Key.GamepadDown), (Buttons.DPadLeft, Key.GamepadLeft), (Buttons.DPadRight, Key.GamepadRight),
     ];
+
+    /// <summary>Stick readings closer to the middle than this are noise from a pad at rest.</summary>
+    private const float StickDeadZone = 0.12f;
 
     private bool down;
     private Vector2 last = new(float.NaN, float.NaN);
     private int? lastWheel;
     private KeyboardState lastKeys;
+    private GamePadState lastPad;
+    private readonly float[] lastAxes = new float[4];
+
+    private static (Keys, Key)[] BuildKeyMap()
+    {
+        var map = new List<(Keys, Key)>
+        {
+            (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Left, Key.Left),
+            (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.PageUp, Key.PageUp),
+            (Keys.PageDown, Key.PageDown), (Keys.Tab, Key.Tab), (Keys.Back, Key.Backspace),
+            (Keys.LeftShift, Key.LeftShift), (Keys.RightShift, Key.RightShift),
+            (Keys.LeftControl, Key.LeftControl), (Keys.RightControl, Key.RightControl),
+        };
+        for (int i = 0; i < 26; i++) map.Add((Keys.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Keys.D0 + i, Key.D0 + i));
+        return map.ToArray();
+    }
 
     public void Poll(int frame, List<PointerEvent> into)
     {
@@ -41,9 +65,39 @@ internal sealed class MousePointer(Func<Letterbox> letterbox) : IPointerSource
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         foreach (var (key, name) in GameKeys)
         {
-            if (keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key) && !(alt && key == Keys.Enter))
-                into.Add(new PointerEvent(frame, PointerAction.KeyDown, 0, 0, 0, name));
+            bool now = keys.IsKeyDown(key), before = lastKeys.IsKeyDown(key);
+            if (now && !before && !(alt && key == Keys.Enter)) into.Add(new PointerEvent(frame, PointerAction.KeyHold, 0, 0, 0, name));
+            else if (!now && before) into.Add(new PointerEvent(frame, PointerAction.KeyRelease, 0, 0, 0, name));
         }
         lastKeys = keys;
+        PollPad(frame, into);
     }
+
+    private void PollPad(int frame, List<PointerEvent> into)
+    {
+        // A pad that is not connected reads as all released, so pulling it out lets go of everything.
+        var pad = GamePad.GetState(PlayerIndex.One);
+        foreach (var (button, name) in PadButtons)
+        {
+            bool now = pad.IsConnected && pad.IsButtonDown(button), before = lastPad.IsConnected && lastPad.IsButtonDown(button);
+            if (now && !before) into.Add(new PointerEvent(frame, PointerAction.KeyHold, 0, 0, 0, name));
+            else if (!now && before) into.Add(new PointerEvent(frame, PointerAction.KeyRelease, 0, 0, 0, name));
+        }
+        lastPad = pad;
+        Axis(frame, into, PadAxis.LeftX, pad.IsConnected ? DeadZone(pad.ThumbSticks.Left.X) : 0f);
+        Axis(frame, into, PadAxis.LeftY, pad.IsConnected ? DeadZone(pad.ThumbSticks.Left.Y) : 0f);
+        Axis(frame, into, PadAxis.LeftTrigger, pad.IsConnected ? pad.Triggers.Left : 0f);
+        Axis(frame, into, PadAxis.RightTrigger, pad.IsConnected ? pad.Triggers.Right : 0f);
+    }
+
+    private void Axis(int frame, List<PointerEvent> into, PadAxis axis, float value)
+    {
+        // Quantised so a recording carries short numbers and a still stick sends nothing.
+        value = MathF.Round(value * 100f) / 100f;
+        if (value == lastAxes[(int)axis]) return;
+        lastAxes[(int)axis] = value;
+        into.Add(new PointerEvent(frame, PointerAction.Axis, 0, value, (int)axis));
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 }

@@ -110,7 +110,8 @@ internal sealed class AudioRig
     {
         if (index < 3) return;
         var level = levels.GetValueOrDefault(index) ?? new Course(Tutorial: index == 5);
-        if (level.Tutorial) e.CreateObject("Tutorial").AddComponent<Tutorial.Tutorial>();
+        // Only its presence matters here; switched off, it does not run its script on this bare course.
+        if (level.Tutorial) e.CreateObject("Tutorial").AddComponent<Tutorial.Tutorial>().Enabled = false;
         var ship = e.CreateObject("Ship");
         // Only its position matters here: switched off, it registers but does not sail.
         ship.AddComponent<PlayerController>().Enabled = false;

@@ -1,3 +1,5 @@
+using Icewake.Game.Startup;
+using Icewake.Game.Tutorial;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Core;
 using Icewake.Platform.Input;
@@ -15,13 +17,28 @@ internal sealed class LevelRunner
 {
     private readonly List<PointerEvent> script = new();
 
-    public LevelRunner(Engine engine, IPointerSource? finger = null)
+    /// <param name="firstVisit">
+    /// A player new to the game meets the intro, the tutorials and the menu's tutorials; otherwise the run plays as
+    /// a returning player who has seen them all.
+    /// </param>
+    public LevelRunner(Engine engine, IPointerSource? finger = null, bool firstVisit = false)
     {
         Engine = engine;
+        if (!firstVisit) SeenEverything(engine);
         GameSetup.RegisterHeadless(engine, finger ?? new ScriptedPointerSource(script));
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The preferences of a player who has seen the intro and every tutorial.</summary>
+    public static void SeenEverything(Engine engine)
+    {
+        var prefs = engine.Preferences;
+        prefs.SetInt(BootstrapManager.VideoKey, 1);
+        prefs.SetInt(MenuTutorial.ShownKey, 1);
+        prefs.SetInt(MenuTutorial2.ShownKey, 1);
+        for (int buildIndex = 3; buildIndex < 3 + 60; buildIndex++) prefs.SetInt(Tutorial.Tutorial.ShownKey(buildIndex), 1);
+    }
 
     /// <summary>The joystick's centre at rest, and how far its knob may go, in screen pixels (the level-ui template's bottom-right joystick).</summary>
     public static readonly Vector2 JoystickCentre = new(890, 210);
@@ -50,6 +67,14 @@ internal sealed class LevelRunner
         return this;
     }
 
+    /// <summary>The first finger pressed at a screen position from one frame and lifted there at another.</summary>
+    public LevelRunner Hold(int from, int to, Vector2 at)
+    {
+        script.Add(new PointerEvent(from, PointerAction.Down, at.X, at.Y));
+        script.Add(new PointerEvent(to, PointerAction.Up, at.X, at.Y));
+        return this;
+    }
+
     /// <summary>A tap with the first finger at a screen position.</summary>
     public LevelRunner Tap(int frame, Vector2 at)
     {
@@ -58,10 +83,19 @@ internal sealed class LevelRunner
         return this;
     }
 
-    /// <summary>A key press.</summary>
+    /// <summary>A key press; after the start, a press keeps the script in frame order.</summary>
     public LevelRunner Press(int frame, Key key)
     {
         script.Add(new PointerEvent(frame, PointerAction.KeyDown, 0, 0, 0, key));
+        script.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return this;
+    }
+
+    /// <summary>A key held from <paramref name="frame"/> until <paramref name="until"/> (null: to the end).</summary>
+    public LevelRunner Hold(int frame, Key key, int? until = null)
+    {
+        script.Add(new PointerEvent(frame, PointerAction.KeyHold, 0, 0, 0, key));
+        if (until is { } end) script.Add(new PointerEvent(end, PointerAction.KeyRelease, 0, 0, 0, key));
         return this;
     }
 

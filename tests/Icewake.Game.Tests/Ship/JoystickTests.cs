@@ -1,6 +1,7 @@
 using Icewake.Game.Audio;
 using Icewake.Game.Ship;
 using Icewake.Platform.Core;
+using Icewake.Platform.Input;
 using Icewake.Platform.UI;
 using Microsoft.Xna.Framework;
 
@@ -104,6 +105,98 @@ public class JoystickTests : GameTestBase
         Assert.Equal(0.3f, ship.turnInputThisTick);
         Assert.Equal(0.2f, ship.targetSpeedFactor);
         AssertNear(rest, Knob);
+    }
+
+    [Theory]
+    // keys held, pad stick x, left and right trigger → the drag offset that must give the same steering and throttle
+    [InlineData("Left Up", 0f, 0f, 0f, -1000f, 1000f)]
+    [InlineData("A W", 0f, 0f, 0f, -1000f, 1000f)]      // the second set of keys
+    [InlineData("D", 0f, 0f, 0f, 100f, 0f)]
+    [InlineData("Down", 0f, 0f, 0f, 0f, -100f)]
+    [InlineData("", 0.5f, 0f, 0.5f, 50f, 50f)]          // the pad places the knob directly
+    [InlineData("", -1f, 1f, 0f, -1000f, -1000f)]
+    [InlineData("Right", 0f, 0f, 0.4f, 1000f, 400f)]      // keys and pad add up, within the circle
+    public void KeysAndPadSteerLikeTheSameDrag(string keys, float stickX, float leftTrigger, float rightTrigger, float dx, float dy)
+    {
+        var source = new ListSource();
+        Engine.AddModule(new InputSystem(source));
+        Build(240.3f);
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) source.Hold(Enum.Parse<Key>(key));
+        source.Axis(PadAxis.LeftX, stickX);
+        source.Axis(PadAxis.LeftTrigger, leftTrigger);
+        source.Axis(PadAxis.RightTrigger, rightTrigger);
+        for (int i = 0; i < 60; i++) Engine.Tick();
+        var byKeys = (ship.turnInputThisTick, ship.targetSpeedFactor, Knob - rest);
+
+        Drag(new Vector2(dx, dy));
+
+        Assert.Equal(ship.turnInputThisTick, byKeys.turnInputThisTick, 4);
+        Assert.Equal(ship.targetSpeedFactor, byKeys.targetSpeedFactor, 4);
+        AssertNear(Knob - rest, byKeys.Item3);
+    }
+
+    [Fact]
+    public void SteeringKeysEaseInAndSpringBackWhileTheThrottleStaysWhereTheKeysLeftIt()
+    {
+        var source = new ListSource();
+        Engine.AddModule(new InputSystem(source));
+        Build(240.3f);
+        source.Hold(Key.Right);
+        source.Hold(Key.Up);
+        for (int i = 0; i < 6; i++) Engine.Tick();
+        // A tenth of a second in: partway, not at once.
+        Assert.InRange(ship.turnInputThisTick, -0.5f, -0.2f);
+        Assert.InRange(ship.targetSpeedFactor, 0.55f, 0.7f);
+
+        for (int i = 0; i < 60; i++) Engine.Tick();
+        source.Release(Key.Right);
+        source.Release(Key.Up);
+        for (int i = 0; i < 60; i++) Engine.Tick();
+
+        Assert.Equal(0f, ship.turnInputThisTick);
+        Assert.Equal(1f, ship.targetSpeedFactor);
+        AssertNear(new Vector2(0, 100), Knob - rest);
+
+        // While the game is paused the keys do nothing.
+        Engine.Time.TimeScale = 0;
+        source.Hold(Key.Down);
+        for (int i = 0; i < 30; i++) Engine.Tick();
+        Assert.Equal(1f, ship.targetSpeedFactor);
+    }
+
+    [Fact]
+    public void AFingerOnTheKnobWinsOverHeldKeys()
+    {
+        var source = new ListSource();
+        Engine.AddModule(new InputSystem(source));
+        Build(240.3f);
+        finger.At(rest, down: true);
+        Engine.Tick();
+        finger.At(rest + new Vector2(0, 50), down: true);
+        Engine.Tick();
+        source.Hold(Key.Left);
+        for (int i = 0; i < 30; i++) Engine.Tick();
+
+        Assert.Equal(0f, ship.turnInputThisTick);
+        Assert.Equal(0.75f, ship.targetSpeedFactor, 4);
+    }
+
+    /// <summary>Keys and pad readings sent to the input module at the next frame.</summary>
+    private sealed class ListSource : IPointerSource
+    {
+        private readonly List<PointerEvent> next = new();
+
+        public void Hold(Key key) => next.Add(new PointerEvent(0, PointerAction.KeyHold, 0, 0, 0, key));
+
+        public void Release(Key key) => next.Add(new PointerEvent(0, PointerAction.KeyRelease, 0, 0, 0, key));
+
+        public void Axis(PadAxis axis, float value) => next.Add(new PointerEvent(0, PointerAction.Axis, 0, value, (int)axis));
+
+        public void Poll(int frame, List<PointerEvent> into)
+        {
+            into.AddRange(next);
+            next.Clear();
+        }
     }
 
     private sealed class Finger : IUiPointerSource

@@ -84,6 +84,61 @@ public class ScriptedInputTests
         Assert.Equal(live, replay);
     }
 
+    [Fact]
+    public void Held_keys_and_pad_axes_last_until_released_and_replay_from_a_recording()
+    {
+        var script = PointerScript.Parse(
+        [
+            "1 hold Left",
+            "1 axis RightTrigger 0.75",
+            "2 axis LeftX -0.5",
+            "3 release Left",
+            "3 hold W",
+            "3 release W",
+            "4 axis LeftX 0",
+        ], "inline");
+        var recording = new StringWriter();
+        var live = ObserveHeld(new ScriptedPointerSource(script), new PointerRecorder(recording));
+        var replay = ObserveHeld(new ScriptedPointerSource(PointerScript.Parse(recording.ToString().Split('\n'), "recording")), null);
+
+        // A key held and released in one frame still shows for that frame; a pad axis keeps its last reading.
+        Assert.Equal(["f1 Left x0 rt0.75", "f2 Left x-0.5 rt0.75", "f3 W x-0.5 rt0.75", "f4 x0 rt0.75", "f5 x0 rt0.75"], live);
+        Assert.Equal(live, replay);
+    }
+
+    [Fact]
+    public void Losing_focus_lets_go_of_held_keys_and_centres_the_pad()
+    {
+        using var engine = new Engine();
+        var input = new InputSystem(new ScriptedPointerSource(PointerScript.Parse(["1 hold Up", "1 axis LeftX 1"], "inline")));
+        engine.AddModule(input);
+        engine.Tick();
+        engine.Tick();
+        Assert.True(input.GetKey(Key.Up));
+        input.CancelAll();
+        engine.Tick();
+        Assert.False(input.GetKey(Key.Up));
+        Assert.Equal(0f, input.GetAxis(PadAxis.LeftX));
+    }
+
+    private static List<string> ObserveHeld(IPointerSource source, PointerRecorder? recorder)
+    {
+        using var engine = new Engine();
+        var input = new InputSystem(source) { Recorder = recorder };
+        engine.AddModule(input);
+        var seen = new List<string>();
+        for (int f = 1; f <= 5; f++)
+        {
+            engine.Tick();
+            var line = new System.Text.StringBuilder($"f{f}");
+            foreach (var key in Enum.GetValues<Key>()) if (PlatformInput.GetKey(key)) line.Append(' ').Append(key);
+            line.Append(System.FormattableString.Invariant($" x{PlatformInput.GetAxis(PadAxis.LeftX)} rt{PlatformInput.GetAxis(PadAxis.RightTrigger)}"));
+            seen.Add(line.ToString());
+        }
+        recorder?.Dispose();
+        return seen;
+    }
+
     private static List<string> ObserveKeys(IPointerSource source, PointerRecorder? recorder)
     {
         using var engine = new Engine();
@@ -110,7 +165,10 @@ public class ScriptedInputTests
     [InlineData("5 down 1 2\n4 up 1 2", 2, "events must be in frame order")]
     [InlineData("5 down x 2", 1, "x 'x' must be a number")]
     [InlineData("5 down 1 2 12", 1, "must be 0 to 9")]
-    [InlineData("5 key Tab", 1, "key 'Tab' must be one of Enter")]
+    [InlineData("5 key F13", 1, "key 'F13' must be one of Enter")]
+    [InlineData("5 hold Pedal", 1, "key 'Pedal' must be one of Enter")]
+    [InlineData("5 axis RightX 0.5", 1, "axis 'RightX' must be one of LeftX")]
+    [InlineData("5 axis LeftX 1.5", 1, "axis value '1.5' must lie between -1 and 1")]
     [InlineData("5 key 3", 1, "key '3' must be one of")]
     [InlineData("5 scroll up", 1, "notches 'up' must be a number")]
     [InlineData("5 key Enter\n4 scroll 1", 2, "events must be in frame order")]
