@@ -25,9 +25,12 @@ public class LateLevelRouteTests(ITestOutputHelper output) : GameTestBase
     [MemberData(nameof(Levels))]
     public void TheRoutePerfectsTheLevelAndNeitherIdleNorStraightAheadDoes(int level)
     {
-        var planned = Play(level, engine => new RouteFinger(engine, 30, LateLevelRoutes.Routes[level]));
+        RouteFinger? finger = null;
+        var planned = Play(level, engine => finger = new RouteFinger(engine, 30, LateLevelRoutes.Routes[level]));
         output.WriteLine($"level {level}: {planned}");
         Assert.True(planned.Perfect, $"level {level}, planned route: {planned}");
+        // ICEWAKE_PROOF_DIR=content/proofs re-records the levels' proofs from their routes after a change.
+        if (Environment.GetEnvironmentVariable("ICEWAKE_PROOF_DIR") is { Length: > 0 } proofs) WriteProof(proofs, level, planned, finger!.Recorded);
 
         using (var idle = new Fresh())
         {
@@ -41,6 +44,18 @@ public class LateLevelRouteTests(ITestOutputHelper output) : GameTestBase
             output.WriteLine($"straight: {run}");
             Assert.False(run.Perfect, $"level {level} is perfected at full throttle straight ahead: {run}");
         }
+    }
+
+    private static void WriteProof(string folder, int level, RunResult run, IReadOnlyList<PointerEvent> events)
+    {
+        string file = Path.Combine(folder, $"level-{level:00}.input");
+        using (var recorder = new PointerRecorder(file + ".tmp"))
+        {
+            recorder.WriteComment("screen 1080x1920");
+            recorder.WriteComment(FormattableString.Invariant($"proof of level {level}: {run.Seconds:0.00} s against par {run.Par}, every target rescued (its route in LateLevelRoutes)"));
+            foreach (var e in events) recorder.Write(e);
+        }
+        File.Move(file + ".tmp", file, overwrite: true);
     }
 
     private RunResult Play(int level, Func<Platform.Core.Engine, Platform.Input.IPointerSource> finger) => PlayOn(Engine, level, finger);
