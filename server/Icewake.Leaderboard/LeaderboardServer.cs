@@ -42,11 +42,12 @@ public static class LeaderboardServer
     }
 
     /// <summary>Builds the service and applies the schema; the caller starts it.</summary>
-    public static async Task<WebApplication> BuildAsync(string[] args)
+    public static async Task<WebApplication> BuildAsync(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole(o => o.IncludeScopes = false);
+        configure?.Invoke(builder);
         var options = builder.Configuration.GetSection("Leaderboard").Get<LeaderboardOptions>() ?? new LeaderboardOptions();
         string? connection = builder.Configuration.GetConnectionString("Leaderboard");
         if (string.IsNullOrWhiteSpace(connection))

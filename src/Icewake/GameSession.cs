@@ -86,7 +86,7 @@ internal sealed class GameSession : IDisposable
         services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
         if (options.LeaderboardUrl is { } server && !run.DataReadOnly && options.TestScene is null)
         {
-            online = new OnlineGameServices(Engine, services, runs, server, DataDir, contentDir, Environment.UserName);
+            online = new OnlineGameServices(Engine, services, () => runs.Current, server, DataDir, contentDir, Environment.UserName);
             log.Info($"online leaderboards: {server} (times queue in {online.QueueDir} while it cannot be reached)");
         }
         IGameServices chosen = online is not null ? online : services;

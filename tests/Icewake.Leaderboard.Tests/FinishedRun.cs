@@ -40,22 +40,22 @@ public sealed record FinishedRun(RunRecording Recording, long Milliseconds, stri
 
     private static FinishedRun Play()
     {
-        // The joystick sits at (890, 210) on the headless 1080x1920 screen; push it fully up after half a second.
-        var thumb = new List<PointerEvent> { new(40, PointerAction.Down, 890, 210) };
-        for (int i = 1; i <= 8; i++) thumb.Add(new PointerEvent(40 + i, PointerAction.Move, 890, 210 + 105 * i / 8f));
+        // Level 1's proof: the pointer script the level tooling recorded to show the level can be finished.
+        string content = GameSetup.FindContentDir();
+        var thumb = PointerScript.Load(Path.Combine(content, "proofs", "level-01.input"));
         var recorder = new RunRecorder(new FixedRateTimer());
         using var engine = new Engine(recorder);
         GameSetup.RegisterHeadless(engine, new ScriptedPointerSource(thumb));
         recorder.Attach(engine, InputSystem.Of(engine)!);
         var catcher = new Catcher(recorder);
         engine.GameServices = catcher;
-        // A player who has seen the level's tutorial: the thumb drives from the first moment.
+        // As the proofs are played: the tutorials seen, so the thumb drives from the first moment.
         engine.Preferences.SetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(3), 1);
         GameManager.CurrentLevel = 1;
         engine.Scenes.LoadNow(3);
         for (int f = 0; f < 60 * 60 && catcher.Report is null; f++) engine.Tick();
-        var (ms, run) = catcher.Report ?? throw new InvalidOperationException("level 1 was not finished by the scripted thumb");
+        var (ms, run) = catcher.Report ?? throw new InvalidOperationException("level 1's proof did not finish the level");
         GameManager.CurrentLevel = 0;
-        return new FinishedRun(run!, ms, Game.Progress.ContentVersion.Compute(GameSetup.FindContentDir()));
+        return new FinishedRun(run!, ms, Game.Progress.ContentVersion.Compute(content));
     }
 }

@@ -102,6 +102,7 @@ public sealed class LeaderboardScreen : Behaviour
         Rows.Clear();
         if (Board is not { } board)
         {
+            subtitle!.Value = note?.Invoke("") ?? DefaultNote;
             title!.Value = "Leaderboards";
             AddMessage("No times yet. Finish a level to set one.");
             return;

@@ -31,7 +31,7 @@ internal sealed class OnlineGameServices : IGameServices, IDisposable
 
     private readonly Engine engine;
     private readonly LocalGameServices local;
-    private readonly RunRecorder recorder;
+    private readonly Func<RunRecording?> currentRun;
     private readonly string dataDir;
     private readonly string contentDir;
     private readonly string playerName;
@@ -42,15 +42,16 @@ internal sealed class OnlineGameServices : IGameServices, IDisposable
     private readonly ConcurrentQueue<string> wanted = new();
     private readonly ConcurrentQueue<(bool Warning, string Text)> notes = new();
     private Task? worker;
+    private string? version;
     private volatile bool reachable;
     private bool unrecordedSaid;
 
-    public OnlineGameServices(Engine engine, LocalGameServices local, RunRecorder recorder, Uri server, string dataDir, string contentDir,
+    public OnlineGameServices(Engine engine, LocalGameServices local, Func<RunRecording?> currentRun, Uri server, string dataDir, string contentDir,
         string playerName, HttpMessageHandler? handler = null)
     {
         this.engine = engine;
         this.local = local;
-        this.recorder = recorder;
+        this.currentRun = currentRun;
         this.dataDir = dataDir;
         this.contentDir = contentDir;
         this.playerName = string.IsNullOrWhiteSpace(playerName) ? "Player" : playerName.Trim();
@@ -87,7 +88,7 @@ internal sealed class OnlineGameServices : IGameServices, IDisposable
         await local.ReportScoreAsync(score, leaderboard);
         SayNotes();
         if (!local.IsInitialized) return;
-        var run = recorder.Current;
+        var run = currentRun();
         if (run is null || run.Board != leaderboard)
         {
             if (!unrecordedSaid) engine.Log.Info($"{leaderboard}: this run was not recorded in full, so its time stays on this machine");
@@ -149,7 +150,8 @@ internal sealed class OnlineGameServices : IGameServices, IDisposable
             try
             {
                 var me = await PlayerAsync(cancel);
-                string version = await Task.Run(() => ContentVersion.Compute(contentDir), cancel);
+                // The content does not change under a running game: hash it once.
+                version ??= await Task.Run(() => ContentVersion.Compute(contentDir), cancel);
                 foreach (string file in Queued)
                 {
                     await SendAsync(file, me, version, cancel);
