@@ -1,6 +1,5 @@
 using Icewake.Game.Level;
 using Icewake.Game.Progress;
-using Icewake.Platform.Content;
 using Icewake.Platform.Input;
 using Icewake.Platform.UI;
 using Xunit.Abstractions;
@@ -8,9 +7,8 @@ using Xunit.Abstractions;
 namespace Icewake.Game.Tests.Playthrough;
 
 /// <summary>
-/// The levels of the last two worlds, each played on its own (at build index 3 of a content folder that lists
-/// only it, so a level is checked before the levels ahead of it are built): a planned route perfects it, while a
-/// hand that never touches the joystick and one that holds full throttle straight ahead do not.
+/// The levels of the last two worlds, each played on its own: a planned route perfects it, while a hand that
+/// never touches the joystick and one that holds full throttle straight ahead do not.
 /// </summary>
 public class LateLevelRouteTests(ITestOutputHelper output) : GameTestBase
 {
@@ -65,9 +63,8 @@ public class LateLevelRouteTests(ITestOutputHelper output) : GameTestBase
         GameManager.CurrentLevel = level;
         GameManager.maxGameLevel = 50;
         SavedData.SetMaxLevel(level);
-        var content = ContentWithOnly(level);
-        GameSetup.RegisterHeadless(engine, finger(engine), content);
-        engine.Scenes.LoadNow(3);
+        GameSetup.RegisterHeadless(engine, finger(engine));
+        engine.Scenes.LoadNow(level + 2);
         int frames = 0;
         while (GameManager.State != GameState.GameOver && frames < 60 * 150)
         {
@@ -84,27 +81,6 @@ public class LateLevelRouteTests(ITestOutputHelper output) : GameTestBase
     private sealed class Fresh : GameTestBase
     {
         public RunResult Play(int level, Func<Platform.Core.Engine, Platform.Input.IPointerSource> finger) => PlayOn(Engine, level, finger);
-    }
-
-    /// <summary>A content folder that links to the shipped one and lists the start-up scenes and one level.</summary>
-    private static string ContentWithOnly(int level)
-    {
-        string shipped = GameSetup.FindContentDir();
-        string dir = Path.Combine(Path.GetTempPath(), $"icewake-route-{Environment.ProcessId}-{level}");
-        if (!Directory.Exists(dir))
-        {
-            Directory.CreateDirectory(dir);
-            foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
-            {
-                string name = Path.GetFileName(entry);
-                if (name == ContentLibrary.BuildListFile) continue;
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(dir, name), entry);
-                else File.CreateSymbolicLink(Path.Combine(dir, name), entry);
-            }
-            File.WriteAllText(Path.Combine(dir, ContentLibrary.BuildListFile),
-                $"scenes:\n  - scenes/startup.scene.yaml\n  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-{level:00}.scene.yaml\n");
-        }
-        return dir;
     }
 
     private readonly record struct RunResult(string Headline, float Seconds, int Par, bool Mob, bool Sos, bool Animals, bool Perfect, Microsoft.Xna.Framework.Vector2 End)
