@@ -30,6 +30,11 @@ public static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return ExitCode.Done;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Icewake " + HostRun.Version);
+            return ExitCode.Done;
+        }
 
         HostRun run;
         try
@@ -86,6 +91,7 @@ public static class HostProgram
     private static (int, string) RunWindow(HostRun run, string contentDir)
     {
         HostRun.RequireDisplay();
+        Window.BundledNatives.Preload();
         using var window = new WindowHost(run, contentDir);
         window.RunToEnd();
         return window.Outcome;
