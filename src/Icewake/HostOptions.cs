@@ -35,7 +35,7 @@ public sealed class HostOptions
           --trace-objects A,B   objects whose place the trace reports, by name
           --screenshot FILE     save the game picture after the last frame (needs --frames) and exit
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
-          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe)
+          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe, stuck-exit)
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.
         Exit codes: 0 done, 1 the game or its content failed, 2 a bad command line or folder,

@@ -94,9 +94,11 @@ public sealed class AudioOutputTests : IDisposable
         var buffer = new float[800 * 2];
 
         // The first lap also warms every path (a source starting mid-stream included), so lazy set-up done
-        // once per process, on whichever test thread gets there first, stays out of the measured lap.
-        long allocated = 0;
-        for (int lap = 0; lap < 2; lap++)
+        // once per process, on whichever test thread gets there first, stays out of the measured laps. Every
+        // lap does the same work, so an allocation in the mixer shows in each of them; the runtime's own
+        // one-off work (methods recompiled while the suite runs beside this test) lands in one lap at most.
+        var laps = new List<long>(6);
+        for (int lap = 0; lap < 6 && (laps.Count < 2 || laps[^1] != 0); lap++)
         {
             for (int i = 8; i < 12; i++) sources[i].Stop();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -106,9 +108,9 @@ public sealed class AudioOutputTests : IDisposable
                 if (i % 30 == 0) sources[8 + i / 30].Play();
                 kit.Audio.Render(buffer);
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            laps.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, allocated);
+        Assert.True(laps[^1] == 0, $"bytes allocated per lap after the first: {string.Join(", ", laps.Skip(1))}");
     }
 
     private string Render(string name)
