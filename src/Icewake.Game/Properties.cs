@@ -2,3 +2,4 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Icewake.Game.Tests")]
 [assembly: InternalsVisibleTo("Icewake.Bench")]
+[assembly: InternalsVisibleTo("Icewake.Content")]

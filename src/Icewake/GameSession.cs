@@ -1,4 +1,6 @@
 using Icewake.Game;
+using Icewake.Game.Progress;
+using Icewake.Online;
 using Icewake.Platform.Audio;
 using Icewake.Platform.Audio.Synth;
 using Icewake.Platform.Core;
@@ -22,6 +24,8 @@ internal sealed class GameSession : IDisposable
     private readonly HostRun run;
     private readonly FrameTrace? trace;
     private readonly LocalGameServices services;
+    private readonly OnlineGameServices? online;
+    private readonly RunRecorder runs;
 
     private GameSession(HostRun run, string contentDir, IFrameTimer timer, IRenderBackend backend, IPointerSource? livePointer)
     {
@@ -48,7 +52,9 @@ internal sealed class GameSession : IDisposable
             log.AddSink(trace);
         }
 
-        Engine = new Engine(timer, log, new PreferenceStore(Path.Combine(DataDir, "preferences.json"), log))
+        // Every level run is recorded from its load, so an online board can check the time by replaying it.
+        runs = new RunRecorder(timer);
+        Engine = new Engine(runs, log, new PreferenceStore(Path.Combine(DataDir, "preferences.json"), log))
         {
             ScreenSize = options.Size,
             PersistentDataPath = DataDir,
@@ -73,12 +79,19 @@ internal sealed class GameSession : IDisposable
             Trace = trace,
         });
         Render = RenderSystem.Of(Engine)!;
+        runs.Attach(Engine, Input);
 
         // The local profile stands in for signing in, so every finish from the first run on is recorded
         // (not from a folder that takes no writes: the game has already said nothing will be saved).
         services = new LocalGameServices(Engine, Path.Combine(DataDir, LocalGameServices.DatabaseFile), Environment.UserName);
-        if (!run.DataReadOnly) _ = services.InitializeAsync();
-        Engine.GameServices = services;
+        if (options.LeaderboardUrl is { } server && !run.DataReadOnly && options.TestScene is null)
+        {
+            online = new OnlineGameServices(Engine, services, () => runs.Current, server, DataDir, contentDir, Environment.UserName);
+            log.Info($"online leaderboards: {server} (times queue in {online.QueueDir} while it cannot be reached)");
+        }
+        IGameServices chosen = online is not null ? online : services;
+        if (!run.DataReadOnly) _ = chosen.InitializeAsync();
+        Engine.GameServices = chosen;
         Engine.ShareSheet = new DesktopShareSheet(Engine, DataDir);
 
         if (options.TestScene is not null) Engine.Scenes.BuildList = TestSceneCatalog.BuildList(options.TestScene);
@@ -152,6 +165,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        online?.Dispose();
         services.Dispose();
         Input.Recorder?.Dispose();
         if (trace is not null)

@@ -35,6 +35,8 @@ public sealed class HostOptions
           --trace-objects A,B   objects whose place the trace reports, by name
           --screenshot FILE     save the game picture after the last frame (needs --frames) and exit
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
+          --leaderboard-url URL the online leaderboard server (default: $ICEWAKE_LEADERBOARD_URL; none: times stay on
+                                this machine)
           --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe, stuck-exit)
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.
@@ -74,6 +76,11 @@ public sealed class HostOptions
 
     public string? TestScene { get; private set; }
 
+    /// <summary>The online leaderboard server, or null: the boards stay on this machine.</summary>
+    public Uri? LeaderboardUrl { get; private set; }
+
+    public const string LeaderboardUrlVariable = "ICEWAKE_LEADERBOARD_URL";
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -98,6 +105,7 @@ public sealed class HostOptions
                     break;
                 case "--screenshot": o.ScreenshotFile = Value(args, ref i); break;
                 case "--fixed-rate": o.FixedRate = true; break;
+                case "--leaderboard-url": o.LeaderboardUrl = ParseUrl(a, Value(args, ref i)); break;
                 case "--test-scene":
                     o.TestScene = Value(args, ref i);
                     if (!TestScenes.TestSceneCatalog.Scenes.ContainsKey(o.TestScene))
@@ -106,6 +114,8 @@ public sealed class HostOptions
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.LeaderboardUrl is null && Environment.GetEnvironmentVariable(LeaderboardUrlVariable) is { Length: > 0 } fromEnv)
+            o.LeaderboardUrl = ParseUrl("$" + LeaderboardUrlVariable, fromEnv);
         if (o.ScreenshotFile is not null && o.Frames is null) throw new ArgumentException("--screenshot needs --frames N: the picture is taken after frame N");
         if (o.ScreenshotFile is not null && o.Headless) throw new ArgumentException("--screenshot needs the window; headless runs draw nothing");
         if (o.Fullscreen && o.Headless) throw new ArgumentException("--fullscreen and --headless cannot go together");
@@ -125,6 +135,11 @@ public sealed class HostOptions
         if (n < 0) throw new ArgumentException($"option '{option}' cannot be negative ('{text}'){(option == "--scene" ? ": build indices start at 0" : "")}");
         return n;
     }
+
+    private static Uri ParseUrl(string option, string text) =>
+        Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0
+            ? uri
+            : throw new ArgumentException($"{option} needs an http:// or https:// address like http://127.0.0.1:5080, not '{text}'");
 
     private static Point ParseSize(string option, string text)
     {

@@ -46,6 +46,13 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     internal static (int Sos, int Mob, int Animal) Scores => (sosScore, mobScore, animalScore);
 
+    /// <summary>Rescued and placed targets of each kind, for tools that judge a run from outside.</summary>
+    public (int Sos, int Mob, int Animal, int SosTotal, int MobTotal, int AnimalTotal) Rescues =>
+        (sosScore, mobScore, animalScore, sosRescueTotal, mobRescueTotal, animalRescueTotal);
+
+    /// <summary>Seconds on the level clock when the finish line was crossed; 0 until then.</summary>
+    public float FinishedAfter { get; private set; }
+
     public void ShipRescued()
     {
         sosScore++;
@@ -83,6 +90,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         state = GameState.GameOver;
 
         float elapsed = Time.Time - startTimestamp;
+        FinishedAfter = elapsed;
         var run = default(LevelCompletionData);
         if (levelData is not null)
         {

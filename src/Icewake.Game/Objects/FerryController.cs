@@ -44,6 +44,9 @@ public sealed class FerryController : Behaviour
     private Vector2 myDirection;
     private bool foghornPlayed;
 
+    /// <summary>The authored speed, in units a second (tools draw the ferry's course from it).</summary>
+    public float Speed => speed;
+
     public bool IsIdle => idle;
 
     public bool IsStopped => stopped;

@@ -32,6 +32,9 @@ public sealed class InputSystem : IEngineModule
     /// <summary>Receives every event as it is applied, stamped with the frame it took effect in.</summary>
     public PointerRecorder? Recorder { get; set; }
 
+    /// <summary>Also receives every event as it is applied (the run recorder); called on the game's thread.</summary>
+    public Action<PointerEvent>? Observer { get; set; }
+
     public static InputSystem? Of(Engine engine) => engine.GetModule<InputSystem>();
 
     /// <summary>Fingers on the screen this frame, including those lifted in this frame.</summary>
@@ -135,6 +138,7 @@ public sealed class InputSystem : IEngineModule
                     break;
             }
             Recorder?.Write(e with { Frame = frame });
+            Observer?.Invoke(e with { Frame = frame });
             return true;
         }
         ref var p = ref pointers[Math.Clamp(e.Pointer, 0, MaxPointers - 1)];
@@ -169,6 +173,7 @@ public sealed class InputSystem : IEngineModule
         // A touch that begins this frame begins where it is at the end of the frame, unmoved.
         p.Position = position;
         Recorder?.Write(e with { Frame = frame });
+        Observer?.Invoke(e with { Frame = frame });
         return true;
     }
 
@@ -190,6 +195,44 @@ public sealed class InputSystem : IEngineModule
         }
     }
 
+    /// <summary>Every finger and key press between frames, so a run can be resumed elsewhere.</summary>
+    public InputState Capture()
+    {
+        var fingers = new PointerSnapshot[MaxPointers];
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            var p = pointers[i];
+            fingers[i] = new PointerSnapshot(p.Down, p.Phase, p.Position.X, p.Position.Y, p.Delta.X, p.Delta.Y, p.Blocked, p.Order);
+        }
+        var keys = new List<Key>();
+        for (int k = 0; k < keysPressed.Length; k++)
+        {
+            if (keysPressed[k]) keys.Add((Key)k);
+        }
+        return new InputState(fingers, orderCounter, keys);
+    }
+
+    public void Restore(InputState state)
+    {
+        if (state.Pointers.Count != MaxPointers) throw new ArgumentException($"an input state holds {MaxPointers} pointers", nameof(state));
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            var f = state.Pointers[i];
+            pointers[i] = new PointerState
+            {
+                Down = f.Down, Phase = f.Phase, Position = new Vector2(f.X, f.Y), Delta = new Vector2(f.DeltaX, f.DeltaY), Blocked = f.Blocked, Order = f.Order,
+            };
+        }
+        orderCounter = state.OrderCounter;
+        Array.Clear(keysPressed);
+        foreach (var k in state.KeysPressed)
+        {
+            if ((uint)k < (uint)keysPressed.Length) keysPressed[(int)k] = true;
+        }
+        // Events still waiting are left alone: a recording holds each event at the frame it took effect in.
+        RebuildTouches();
+    }
+
     private struct PointerState
     {
         public bool Down;
@@ -200,3 +243,9 @@ public sealed class InputSystem : IEngineModule
         public long Order;
     }
 }
+
+/// <summary>One pointer between frames (see <see cref="InputSystem.Capture"/>).</summary>
+public readonly record struct PointerSnapshot(bool Down, TouchPhase Phase, float X, float Y, float DeltaX, float DeltaY, bool Blocked, long Order);
+
+/// <summary>The input between frames: the pointers, the press counter, keys pressed for the next frame.</summary>
+public sealed record InputState(IReadOnlyList<PointerSnapshot> Pointers, long OrderCounter, IReadOnlyList<Key> KeysPressed);

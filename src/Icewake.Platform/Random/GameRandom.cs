@@ -23,6 +23,15 @@ public static class GameRandom
         seeded = true;
     }
 
+    /// <summary>The generator's state on this thread, so a run can be resumed elsewhere with the same sequence.</summary>
+    public static RandomState Capture() => new(s0, s1, s2, s3, seeded);
+
+    public static void Restore(RandomState state)
+    {
+        if (state.Seeded && (state.S0 | state.S1 | state.S2 | state.S3) == 0) throw new ArgumentException("an all-zero generator state never moves", nameof(state));
+        (s0, s1, s2, s3, seeded) = (state.S0, state.S1, state.S2, state.S3, state.Seeded);
+    }
+
     private static uint Next()
     {
         if (!seeded) InitState(Environment.TickCount);
@@ -47,3 +56,6 @@ public static class GameRandom
         return min + (int)(Next() % (uint)(max - min));
     }
 }
+
+/// <summary>The generator's four words and whether it was seeded (unseeded, the first use seeds it from the tick count).</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3, bool Seeded);

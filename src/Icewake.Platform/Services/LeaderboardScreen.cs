@@ -14,11 +14,14 @@ public sealed class LeaderboardScreen : Behaviour
 {
     public const int RowsShown = 10;
     public const string BestMark = "BEST";
+    public const string DefaultNote = "Fastest times";
 
     public static readonly Color LatestRowColor = new(255, 232, 150);
     public static readonly Color RowColor = new(255, 255, 255);
 
     private Func<string, BoardView>? load;
+    private Func<string, string>? note;
+    private Text? subtitle;
     private IReadOnlyList<string> boards = Array.Empty<string>();
     private RectTransform? list;
     private Text? title;
@@ -32,13 +35,17 @@ public sealed class LeaderboardScreen : Behaviour
     /// <summary>The rows on screen, top to bottom (tests and diagnostics).</summary>
     public List<LeaderboardRow> Rows { get; } = new();
 
-    /// <summary>Builds and opens the screen over everything else.</summary>
-    public static LeaderboardScreen Open(Engine engine, IReadOnlyList<string> boards, Func<string, BoardView> load)
+    /// <summary>The line under the title: where the times come from.</summary>
+    public string? Note => subtitle?.Value;
+
+    /// <summary>Builds and opens the screen over everything else; <paramref name="note"/> says where a board's times come from.</summary>
+    public static LeaderboardScreen Open(Engine engine, IReadOnlyList<string> boards, Func<string, BoardView> load, Func<string, string>? note = null)
     {
         var canvas = OverlayUi.Root(engine, "Leaderboards");
         var screen = canvas.GameObject.AddComponent<LeaderboardScreen>();
         screen.boards = boards;
         screen.load = load;
+        screen.note = note;
         screen.Build();
         screen.ShowBoard(0);
         return screen;
@@ -72,7 +79,7 @@ public sealed class LeaderboardScreen : Behaviour
         title = OverlayUi.Label(engine, head.Transform, "Text", "", 76, OverlayUi.Ink);
         var sub = OverlayUi.Element(engine, panel.Transform, "Subtitle", new Vector2(0, -160), new Vector2(-60, 60), new Vector2(0, 1), new Vector2(1, 1));
         sub.Pivot = new Vector2(0.5f, 1);
-        OverlayUi.Label(engine, sub.Transform, "Text", "Fastest times", 44, new Color(70, 100, 130));
+        subtitle = OverlayUi.Label(engine, sub.Transform, "Text", DefaultNote, 44, new Color(70, 100, 130));
 
         list = OverlayUi.Element(engine, panel.Transform, "List", new Vector2(0, -250), new Vector2(-60, 1000), new Vector2(0, 1), new Vector2(1, 1));
         list.Pivot = new Vector2(0.5f, 1);
@@ -95,12 +102,14 @@ public sealed class LeaderboardScreen : Behaviour
         Rows.Clear();
         if (Board is not { } board)
         {
+            subtitle!.Value = note?.Invoke("") ?? DefaultNote;
             title!.Value = "Leaderboards";
             AddMessage("No times yet. Finish a level to set one.");
             return;
         }
         title!.Value = boards.Count > 1 ? $"{board}  ({index + 1}/{boards.Count})" : board;
         var view = load!(board);
+        subtitle!.Value = note?.Invoke(board) ?? DefaultNote;
         if (view.Top.Count == 0) AddMessage("No times yet. Finish the level to set one.");
         foreach (var entry in view.Top) AddRow(entry, view);
         if (view.PlayerLatest is { } latest && !view.Top.Any(e => e.Id == latest.Id)) AddRow(latest, view);

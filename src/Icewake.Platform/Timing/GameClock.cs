@@ -75,6 +75,25 @@ public sealed class GameClock
     /// <summary>Drops the steps still owed: the physics clock jumps to the frame's time, so nothing moves for that time.</summary>
     internal void SkipOwedPhysics() => fixedTime = frameTime;
 
+    /// <summary>Everything that decides how the clocks go on from here, so a run can be resumed from this moment elsewhere.</summary>
+    public ClockState Capture() => new(frameTime, fixedTime, realTime, FrameCount, PhysicsStepCount, timeScale);
+
+    /// <summary>Sets the clocks to a captured moment; the next frame goes on from it exactly as it went on from the original.</summary>
+    public void Restore(ClockState state)
+    {
+        if (!double.IsFinite(state.FrameTime) || !double.IsFinite(state.FixedTime) || !double.IsFinite(state.RealTime)
+            || state.FrameTime < 0 || state.FixedTime < 0 || state.RealTime < 0 || state.FixedTime > state.FrameTime + PhysicsStep
+            || state.FrameCount < 0 || state.PhysicsStepCount < 0)
+            throw new ArgumentException("the clock state is not one a running game can be in", nameof(state));
+        TimeScale = state.TimeScale;
+        frameTime = state.FrameTime;
+        fixedTime = state.FixedTime;
+        realTime = state.RealTime;
+        FrameCount = state.FrameCount;
+        PhysicsStepCount = state.PhysicsStepCount;
+        frameDelta = realDelta = 0;
+    }
+
     internal void BeginFrame(double realSeconds)
     {
         if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
@@ -92,3 +111,6 @@ public sealed class GameClock
         fixedTime += PhysicsStep;
     }
 }
+
+/// <summary>The clocks at one moment between frames (see <see cref="GameClock.Capture"/>).</summary>
+public readonly record struct ClockState(double FrameTime, double FixedTime, double RealTime, int FrameCount, int PhysicsStepCount, float TimeScale);

@@ -129,6 +129,43 @@ public class FerryTests : GameTestBase
         Assert.Equal(stoppedAt, At(ferry));
     }
 
+    /// <summary>A ferry made by the level's own template, as a scene places it.</summary>
+    private FerryController TemplateFerry(ShipScene scene, Vector2 at, Direction direction)
+    {
+        var made = Engine.Instantiate(GameContent.Files.Template("templates/ferry.template.yaml"), null, new Vector3(at, 0), 0f);
+        scene.Sounds.Clear();
+        return made.GetComponent<FerryController>()!.With("movementDirection", direction);
+    }
+
+    [Theory]
+    [InlineData("templates/rock-1.template.yaml", 0.58f)]
+    [InlineData("templates/buoy.template.yaml", 0.28f)]
+    [InlineData("templates/pilot-boat.template.yaml", 0.375f)]
+    [InlineData("templates/ferry.template.yaml", 1.65f)] // waiting: its trigger height is never reached
+    public void AMovingFerryStopsForGoodAtTheFirstThingItMeets(string obstacleTemplate, float obstacleHalfWidth)
+    {
+        var scene = new ShipScene(Engine);
+        const float obstacleX = 36f;
+        var obstacle = Engine.Instantiate(GameContent.Files.Template(obstacleTemplate), null, new Vector3(obstacleX, 5, 0), 0f);
+        var other = obstacle.GetComponent<FerryController>()?.With("triggerDistance", -100f);
+        var ferry = TemplateFerry(scene, new Vector2(30, 5), Direction.right);
+
+        scene.StepUntil(() => ferry.IsStopped, maxSteps: 200);
+        var stoppedAt = At(ferry);
+        // Its bow (half a hull ahead) meets the obstacle's face: it neither stopped short nor sailed into it.
+        Assert.InRange(stoppedAt.X + 1.65f, obstacleX - obstacleHalfWidth - 0.1f, obstacleX - obstacleHalfWidth + 0.02f);
+        Assert.Equal(5f, stoppedAt.Y, 4);
+
+        scene.Steps(150);
+        Assert.Equal(stoppedAt, At(ferry));
+        Assert.Equal(new Vector3(obstacleX, 5, 0), obstacle.Transform.Position);
+        if (other is not null)
+        {
+            Assert.True(other.IsStopped);
+            Assert.True(other.IsIdle);
+        }
+    }
+
     [Fact]
     public void TheFoghornSoundsOnceOnlyWhileMovingAndNeverWhenSwitchedOff()
     {

@@ -38,8 +38,18 @@ public class HazardPlaythroughTests : GameTestBase
     [Fact]
     public void LevelThreeFinishedWithEveryoneRescuedStoresEveryRescueDiamond()
     {
-        var run = StartLevel(3, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 6));
-        Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 40), "the level did not end");
+        // The targets sit off the centre line: a pilot that steers for each in turn.
+        GameManager.CurrentLevel = 3;
+        GameManager.maxGameLevel = 10;
+        SavedData.SetMaxLevel(3);
+        var run = new LevelRunner(Engine, new PilotFinger(Engine, pressFrame: 30));
+        run.Start(3 + 2);
+        var track = new List<Vector2>();
+        Assert.True(run.RunUntil(() =>
+        {
+            if (PlayerController.Instance is { IsDestroyed: false } ship) track.Add(ship.Body.Position);
+            return GameManager.State == GameState.GameOver;
+        }, 60 * 40), "the level did not end");
 
         Assert.Equal("Level Completed!", Headline());
         var stored = SavedData.GetData(3);
@@ -47,11 +57,12 @@ public class HazardPlaythroughTests : GameTestBase
         Assert.Equal(4, SavedData.GetMaxLevel());
         Assert.Equal(3, PlayerController.Instance.Followers.Count);
         // The convoy sails the ship's own track behind it.
-        var ship = PlayerController.Instance.Body.Position;
+        var head = PlayerController.Instance.Body.Position;
         foreach (var follower in PlayerController.Instance.Followers)
         {
-            Assert.True(follower.Position.Y < ship.Y - 2, $"follower at {follower.Position}, ship at {ship}");
-            Assert.InRange(follower.Position.X, -1.5f, 1.5f);
+            Assert.True(follower.Position.Y < head.Y - 2, $"follower at {follower.Position}, ship at {head}");
+            float offTrack = track.Min(p => Vector2.Distance(p, follower.Position));
+            Assert.True(offTrack < 0.3f, $"follower at {follower.Position} is {offTrack} off the ship's track");
         }
     }
 }

@@ -1,11 +1,12 @@
 using Icewake.Game.Level;
 using Icewake.Game.Progress;
 using Icewake.Platform.Content;
+using Icewake.Platform.Input;
 using Icewake.Platform.UI;
 
 namespace Icewake.Game.Tests.Playthrough;
 
-/// <summary>Every level can be finished with every target rescued, within its par time.</summary>
+/// <summary>Every level can be finished with every target rescued, within its par time: its committed proof, replayed, does it.</summary>
 public class ReachabilityTests : GameTestBase
 {
     /// <summary>Every level scene of the build list (build index 3 on), so a new level is checked as soon as it is listed.</summary>
@@ -27,7 +28,9 @@ public class ReachabilityTests : GameTestBase
         GameManager.CurrentLevel = level;
         GameManager.maxGameLevel = 10;
         SavedData.SetMaxLevel(level);
-        var run = new LevelRunner(Engine, new PilotFinger(Engine, pressFrame: 30));
+        string proof = Path.Combine(GameSetup.FindContentDir(), "proofs", $"level-{level:00}.input");
+        Assert.True(File.Exists(proof), $"level {level} has no proof (record-proof {level} writes one)");
+        var run = new LevelRunner(Engine, new ScriptedPointerSource(PointerScript.Load(proof)));
         run.Start(level + 2);
         Assert.True(run.RunUntil(() => GameManager.State == GameState.GameOver, 60 * 60), "the level did not end");
 

@@ -13,13 +13,14 @@ namespace Icewake.Game.Tests.UI;
 /// <summary>The level screen as the shipped content lays it out on a 1080×1920 screen, checked where a player would look.</summary>
 public class LevelScreenTests : GameTestBase
 {
-    private LevelRunner StartLevel(int level, int pressFrame = 0)
+    /// <summary>With <paramref name="steer"/> a pilot steers for each target from <paramref name="pressFrame"/> on; else the finger holds straight ahead.</summary>
+    private LevelRunner StartLevel(int level, int pressFrame = 0, bool steer = false)
     {
         GameManager.CurrentLevel = level;
         GameManager.maxGameLevel = 10;
         SavedData.SetMaxLevel(level);
-        var run = new LevelRunner(Engine);
-        if (pressFrame > 0) run.Drag(pressFrame, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 6));
+        var run = new LevelRunner(Engine, steer ? new PilotFinger(Engine, pressFrame) : null);
+        if (pressFrame > 0 && !steer) run.Drag(pressFrame, LevelRunner.Glide(Vector2.Zero, new Vector2(0, LevelRunner.JoystickRadius), 6));
         run.Start(level + 2);
         Engine.Tick();
         return run;
@@ -49,7 +50,7 @@ public class LevelScreenTests : GameTestBase
     [Fact]
     public void TheShipAndThreeFollowersSailClearOfTheJoystickAndTheHud()
     {
-        var run = StartLevel(3, pressFrame: 40);
+        var run = StartLevel(3, pressFrame: 40, steer: true);
         var ship = PlayerController.Instance;
         Assert.True(run.RunUntil(() => ship.Followers.Count == 3, 60 * 45), "the convoy never grew to three");
         run.RunUntil(() => false, 90); // the last ship slides into its place
@@ -93,7 +94,7 @@ public class LevelScreenTests : GameTestBase
     [Fact]
     public void RetryingALevelStartsItAfreshWithTheClockCountersAndConvoyBackAtZero()
     {
-        var run = StartLevel(3, pressFrame: 20);
+        var run = StartLevel(3, pressFrame: 20, steer: true);
         Assert.True(run.RunUntil(() => PlayerController.Instance.Followers.Count == 1, 60 * 20), "no ship was rescued");
         GameManager.Instance.GameOver(false, "You hit a rock!");
         run.RunUntil(() => false, 30);

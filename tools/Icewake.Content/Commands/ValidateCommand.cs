@@ -4,7 +4,8 @@ using Icewake.Platform.Content;
 namespace Icewake.Content.Commands;
 
 /// <summary>
-/// validate: checks every scene, template and data asset of the content folder and lists every problem.
+/// validate: checks every scene, template and data asset of the content folder and lists every problem; then
+/// replays every built level's proof (unless --no-proofs), which must still rescue every target within par.
 /// Exit code 0 when all is well, 1 when anything is wrong, 2 for a bad command line.
 /// </summary>
 internal static class ValidateCommand
@@ -12,9 +13,11 @@ internal static class ValidateCommand
     public static int Run(string[] args)
     {
         string? given = null;
+        bool proofs = true;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--content")
+            if (args[i] == "--no-proofs") proofs = false;
+            else if (args[i] == "--content")
             {
                 given = ContentFolder.OptionValue(args, ref i);
                 if (given is null) return Usage("option '--content' needs a folder");
@@ -35,6 +38,8 @@ internal static class ValidateCommand
             return 2;
         }
         var report = Check(root);
+        // Replaying every proof takes a moment per level; --no-proofs leaves it out of quick runs.
+        if (report.Ok && proofs) report = report with { Problems = Proofs.ProofCheck.Run(root) };
         foreach (var problem in report.Problems)
         {
             string place = problem.Line > 0 ? $"({problem.Line},{problem.Column})" : "";
@@ -48,7 +53,7 @@ internal static class ValidateCommand
 
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine($"validate: {problem} (usage: Icewake.Content validate [--content DIR])");
+        Console.Error.WriteLine($"validate: {problem} (usage: Icewake.Content validate [--content DIR] [--no-proofs])");
         return 2;
     }
 
