@@ -35,7 +35,13 @@ internal sealed class GameRun : IDisposable
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(RenderEnvironment.Executable);
         foreach (string a in args) info.ArgumentList.Add(a);
-        if (display is not null) info.Environment["DISPLAY"] = display;
+        if (display is not null)
+        {
+            // Only the test's own X display: a desktop's Wayland session or video driver choice must not take the window.
+            info.Environment["DISPLAY"] = display;
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            info.Environment.Remove("SDL_VIDEODRIVER");
+        }
         // No sound card on test machines; keep OpenAL quiet and working.
         info.Environment["ALSOFT_DRIVERS"] = "null";
         int data = Array.IndexOf(args, "--data-dir");
