@@ -30,6 +30,11 @@ public static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return ExitCode.Done;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Icewake " + HostRun.Version);
+            return ExitCode.Done;
+        }
 
         HostRun run;
         try
@@ -88,6 +93,7 @@ public static class HostProgram
     private static (int, string) RunWindow(HostRun run, string contentDir, CloseWatchdog closing)
     {
         HostRun.RequireDisplay();
+        Window.BundledNatives.Preload();
         using var window = new WindowHost(run, contentDir, closing);
         window.RunToEnd();
         return window.Outcome;
