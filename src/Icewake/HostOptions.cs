@@ -37,7 +37,7 @@ public sealed class HostOptions
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
           --leaderboard-url URL the online leaderboard server (default: $ICEWAKE_LEADERBOARD_URL; none: times stay on
                                 this machine)
-          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe)
+          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe, stuck-exit)
           --version             print the game's version and exit
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.

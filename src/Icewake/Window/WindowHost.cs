@@ -1,5 +1,6 @@
 using Icewake.Platform.Core;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -18,6 +19,7 @@ namespace Icewake.Window;
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
     private readonly HostRun run;
+    private readonly CloseWatchdog closing;
     private readonly string contentDir;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
@@ -31,9 +33,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", XKey = "WindowX", YKey = "WindowY", FullScreenKey = "FullScreen";
 
-    public WindowHost(HostRun run, string contentDir)
+    public WindowHost(HostRun run, string contentDir, CloseWatchdog closing)
     {
         this.run = run;
+        this.closing = closing;
         this.contentDir = contentDir;
         options = run.Options;
         graphics = new GraphicsDeviceManager(this)
@@ -69,7 +72,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     public void RunToEnd()
     {
-        Run();
+        try
+        {
+            Run();
+        }
+        catch (Exception e)
+        {
+            closing.Begin("leaving the game loop", () => HostProgram.EndWith(run, e));
+            throw;
+        }
         failure?.Throw();
     }
 
@@ -143,6 +154,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         catch (Exception e)
         {
             failure = ExceptionDispatchInfo.Capture(e);
+            closing.Begin("leaving the game loop", () => HostProgram.EndWith(run, e));
             Exit();
         }
     }
@@ -159,6 +171,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Outcome = s.Outcome("done");
         if (options.ScreenshotFile is { } file && !SaveScreenshot(s, file))
             Outcome = (ExitCode.Failed, $"--screenshot {file}: the picture could not be saved");
+        BeginClosing("leaving the game loop");
         Exit();
     }
 
@@ -180,6 +193,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         // A signal can stop the window between updates.
         if (session is not null && run.StopSignal != 0) Outcome = session.Outcome("done");
+        // The player closed the window, or a signal stopped it: closing starts here.
+        BeginClosing("leaving the game loop");
+        closing.Step("closing the game session");
         if (session is not null && options.ScreenshotFile is null && !options.SizeGiven) RememberWindow(session.Engine.Preferences);
         session?.Dispose();
         session = null;
@@ -190,12 +206,41 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            BeginClosing("closing the game session");
+            closing.Step("closing the game session");
             session?.Dispose();
+            closing.Step("releasing the game's graphics");
             renderer?.Dispose();
             present?.Dispose();
+            closing.Step("waiting for the graphics driver to finish drawing");
+            FinishDrawing();
+            closing.Step("closing the window and the display connection");
         }
         base.Dispose(disposing);
     }
+
+    /// <summary>Starts the close watchdog with the run's outcome as it stands when it fires.</summary>
+    private void BeginClosing(string step) => closing.Begin(step, () => run.End(Outcome.Code, Outcome.Reason));
+
+    /// <summary>
+    /// Waits until the driver has drawn everything it was given. Mesa's software renderer can deadlock its
+    /// worker threads when the display closes with a frame still being drawn, so nothing is left in flight.
+    /// </summary>
+    private static void FinishDrawing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No system OpenGL library: nothing of ours can be in flight.
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
 
     private Letterbox CurrentLetterbox()
     {
