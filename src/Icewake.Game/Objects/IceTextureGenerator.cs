@@ -23,6 +23,9 @@ public sealed class IceTextureGenerator : Behaviour
 
     public IObjectTemplate[] snowPatches = [];
 
+    /// <summary>The layout's seed; 0 takes one from the scene's build index, so a level moved in the build list keeps its look only with its own.</summary>
+    public int seed;
+
     private Vector2 snowStartPos;
     private Vector2 finishLinePos;
     private float objectXPositionAbsRange;
@@ -35,7 +38,7 @@ public sealed class IceTextureGenerator : Behaviour
         finishLinePos = new Vector2(finish.X, finish.Y);
         objectXPositionAbsRange = Engine.FindObjectOfType<LevelBorder>()?.LevelWidth ?? 0f;
 
-        GameRandom.InitState(Engine.Scenes.ActiveSceneBuildIndex + 13);
+        GameRandom.InitState(seed != 0 ? seed : Engine.Scenes.ActiveSceneBuildIndex + 13);
         Scatter(iceCrackDensity, iceCracks, "Ice Cracks", -25, 25);
         Scatter(snowPatchDensity, snowPatches, "Snow Patches", -15, 15);
     }

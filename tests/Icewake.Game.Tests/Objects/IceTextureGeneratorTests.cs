@@ -11,7 +11,7 @@ namespace Icewake.Game.Tests.Objects;
 public class IceTextureGeneratorTests : GameTestBase
 {
     /// <summary>A course from the ship's start to the finish line, 8 units either side of the centre line.</summary>
-    private void BuildCourse(float startY, float finishY, float crackDensity = 1f, float snowDensity = 1f)
+    private void BuildCourse(float startY, float finishY, float crackDensity = 1f, float snowDensity = 1f, int seed = 0)
     {
         Engine.BeginConstruction();
         var level = Engine.CreateObject("Level");
@@ -28,6 +28,7 @@ public class IceTextureGeneratorTests : GameTestBase
         var generator = Engine.CreateObject("Ice Texture").AddComponent<IceTextureGenerator>();
         generator.iceCrackDensity = crackDensity;
         generator.snowPatchDensity = snowDensity;
+        generator.seed = seed;
         generator.iceCracks = [Decoration("Crack A"), Decoration("Crack B"), Decoration("Crack C")];
         generator.snowPatches = [Decoration("Snow A"), Decoration("Snow B")];
         Engine.EndConstruction();
@@ -92,6 +93,22 @@ public class IceTextureGeneratorTests : GameTestBase
         BuildCourse(0f, 120f, 1f, 2.5f);
         Assert.Equal(cracks, Layout(Placed("Ice Cracks")));
         Assert.NotEqual(snow.Length, Placed("Snow Patches").Count);
+    }
+
+    [Fact]
+    public void AScenesOwnSeedDecidesItsLayout()
+    {
+        var layouts = new Dictionary<int, (string, Vector3, Vector3, float)[]>();
+        foreach (int seed in new[] { 0, 1101, 1202 })
+        {
+            BuildCourse(0f, 120f, seed: seed);
+            layouts[seed] = Layout(Placed("Ice Cracks").Concat(Placed("Snow Patches")));
+            foreach (var name in new[] { "Ice Cracks", "Snow Patches", "Level", "Ice Texture" }) Engine.DestroyNow(Engine.FindObject(name)!);
+        }
+        BuildCourse(0f, 120f, seed: 1101);
+        Assert.Equal(layouts[1101], Layout(Placed("Ice Cracks").Concat(Placed("Snow Patches"))));
+        Assert.NotEqual(layouts[1101], layouts[1202]);
+        Assert.NotEqual(layouts[0], layouts[1101]);
     }
 
     [Fact]
