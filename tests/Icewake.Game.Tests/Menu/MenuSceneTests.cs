@@ -46,6 +46,23 @@ public class MenuSceneTests : GameTestBase
     }
 
     [Fact]
+    public void Every_button_the_menu_tutorial_pictures_is_a_button_the_menu_shows()
+    {
+        var run = new LevelRunner(Engine);
+        run.Start(MainMenuController.MenuBuildIndex);
+        run.RunUntil(() => false, 3);
+        var screens = Engine.FindObjectOfType<Icewake.Game.Tutorial.MenuTutorial>()!.screens.Select(s => s!.Transform).ToList();
+
+        var shown = Engine.FindObjectsOfType<Button>().Select(b => b.GameObject.GetComponent<Image>()?.Sprite?.Name).ToHashSet();
+        var pictured = screens.SelectMany(s => s.GameObject.GetComponentsInChildren<Image>(includeInactive: true))
+            .Where(i => i.Sprite?.Name.Contains("btn-") == true).Select(i => i.Sprite!.Name).ToList();
+
+        Assert.NotEmpty(pictured);
+        // A picture of a button the player cannot find (a sideways arrow where the worlds slide up and down) misleads.
+        Assert.All(pictured, name => Assert.Contains(name, shown));
+    }
+
+    [Fact]
     public void A_menu_frame_allocates_nothing_while_idle_or_while_a_finger_is_held()
     {
         var finger = new ScriptedPointerSource([new PointerEvent(300, PointerAction.Down, 540, 1200), new PointerEvent(301, PointerAction.Move, 540, 1100)]);

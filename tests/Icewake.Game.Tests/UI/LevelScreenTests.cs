@@ -132,6 +132,40 @@ public class LevelScreenTests : GameTestBase
     }
 
     [Fact]
+    public void TheTitleBannerLeavesTheCourseAheadOfTheShipAndThePauseButtonInViewAndHoldsEveryTitle()
+    {
+        // Levels may open with a hazard a couple of seconds ahead: the banner, up while it comes, must not hide it.
+        StartLevel(1);
+        var banner = Element(UIController.Instance.Transform.Parent!, "Banner");
+        var pause = Engine.FindObjectsOfType<Button>().Single(b => b.Name == "Menu Button").GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        float screenHeight = Engine.FindObjectOfType<Canvas>()!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Height;
+        var group = banner.GameObject.GetComponent<CanvasGroup>()!;
+        bool seen = false;
+        for (int frame = 0; frame < 60 * 4; frame++)
+        {
+            if (group.Alpha > 0)
+            {
+                seen = true;
+                var rect = banner.ScreenRect;
+                Assert.True(rect.YMin >= screenHeight * 0.75f, $"frame {frame}: banner bottom {rect.YMin} reaches below the top quarter of {screenHeight}");
+                Assert.False(Overlaps(rect, pause), $"frame {frame}: banner {rect} covers the pause button {pause}");
+            }
+            Engine.Tick();
+        }
+        Assert.True(seen, "the banner never showed");
+
+        var title = banner.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
+        foreach (var file in Directory.GetFiles(Path.Combine(GameContent.Files.Root, "data", "levels"), "*.asset.yaml"))
+        {
+            string name = GameContent.Files.Asset<LevelData>(Path.GetRelativePath(GameContent.Files.Root, file)).Title;
+            title.Value = name;
+            var size = title.PreferredSize;
+            var room = title.RectTransform.Rect;
+            Assert.True(size.X <= room.Width && size.Y <= room.Height, $"'{name}' needs {size}, the banner has {room.Width}x{room.Height}");
+        }
+    }
+
+    [Fact]
     public void TheTitleBannerNeverCoversTheClockOrCounters()
     {
         var run = StartLevel(1);
