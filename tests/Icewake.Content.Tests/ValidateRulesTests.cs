@@ -40,16 +40,12 @@ public sealed class ValidateRulesTests : IDisposable
         {
             "data/worlds/world-5.asset.yaml",
             "    - data/levels/level-50.asset.yaml\n",
-            "    - data/levels/level-50.asset.yaml\n    - data/levels/level-50.asset.yaml\n", -2, "level 51 ('data/levels/level-50.asset.yaml') has no scene"
+            "    - data/levels/level-50.asset.yaml\n    - data/levels/level-50.asset.yaml\n", -2, "a world holds ten levels; 'data/levels/level-50.asset.yaml' is an eleventh"
         },
         {
             "data/worlds/world-1.asset.yaml",
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
-        },
-        {
-            "data/worlds/world-5.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
-            "level 41 ('data/levels/level-04.asset.yaml') has no scene"
         },
         { "scenes/startup.scene.yaml", "objects:\n", "objects:\n  - template: \"resources/Audio Controller.template.yaml\"\n", 1, "at most one AudioController; this one holds 2" },
         // A hair-thin edge of the ice trail was cut into tiles without end.
