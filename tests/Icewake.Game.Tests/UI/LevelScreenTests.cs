@@ -240,4 +240,20 @@ public class LevelScreenTests : GameTestBase
         // Two lines of headline: the reason is not cut off.
         Assert.True(headline.Height >= 2 * 84, $"the headline is {headline.Height} tall");
     }
+
+    [Theory]
+    // A lost run is most often played again; a finished one goes on, or back to the menu when nothing follows.
+    [InlineData(false, false, "Retry")]
+    [InlineData(true, true, "Next")]
+    [InlineData(true, false, "Menu")]
+    public void TheResultOpensWithItsLikeliestButtonFocusedAndShowsIt(bool completed, bool next, string focused)
+    {
+        StartLevel(2);
+        UIController.Instance.GameOver(completed, false, completed ? "" : "You hit a rock!", default, next);
+        Engine.Tick();
+
+        var scope = FocusScope.Current(Engine)!;
+        Assert.Equal(focused, scope.Focused?.Name);
+        Assert.True(scope.Focused!.Focused);
+    }
 }
