@@ -37,7 +37,8 @@ public sealed class HostOptions
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
           --leaderboard-url URL the online leaderboard server (default: $ICEWAKE_LEADERBOARD_URL; none: times stay on
                                 this machine)
-          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe)
+          --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe, stuck-exit)
+          --version             print the game's version and exit
           --help                show this text
         docs/input-and-trace.md describes the --input, --record and --trace formats.
         Exit codes: 0 done, 1 the game or its content failed, 2 a bad command line or folder,
@@ -59,6 +60,11 @@ public sealed class HostOptions
     public string? ContentDir { get; private set; }
 
     public Point Size { get; private set; } = DefaultSize;
+
+    /// <summary>The command line named the size; the window then does not take the remembered one.</summary>
+    public bool SizeGiven { get; private set; }
+
+    public bool Version { get; private set; }
 
     public bool Fullscreen { get; private set; }
 
@@ -95,7 +101,11 @@ public sealed class HostOptions
                 case "--scene": o.StartScene = NonNegative(a, Value(args, ref i)); break;
                 case "--data-dir": o.DataDir = Value(args, ref i); break;
                 case "--content": o.ContentDir = Value(args, ref i); break;
-                case "--size": o.Size = ParseSize(a, Value(args, ref i)); break;
+                case "--size":
+                    o.Size = ParseSize(a, Value(args, ref i));
+                    o.SizeGiven = true;
+                    break;
+                case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--input": o.InputFile = Value(args, ref i); break;
                 case "--record": o.RecordFile = Value(args, ref i); break;

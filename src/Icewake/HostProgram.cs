@@ -30,6 +30,11 @@ public static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return ExitCode.Done;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Icewake " + HostRun.Version);
+            return ExitCode.Done;
+        }
 
         HostRun run;
         try
@@ -47,31 +52,33 @@ public static class HostProgram
             {
                 if (e.ExceptionObject is Exception ex) run.Crash(ex, $" on thread '{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString()}'");
             };
+            // Armed only once a window starts to close; a headless run never starts it.
+            var closing = new CloseWatchdog(run);
             try
             {
                 string contentDir = run.FindContent();
-                var (code, reason) = options.Headless ? RunHeadless(run, contentDir) : RunWindow(run, contentDir);
-                return run.End(code, reason);
-            }
-            catch (HostFailure e)
-            {
-                return run.End(e.ExitCode, e.Message);
-            }
-            catch (ContentException e)
-            {
-                return run.End(ExitCode.Failed, e.Message);
-            }
-            catch (Exception e) when (DisplayErrors.IsNoDisplay(e))
-            {
-                string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $" on display {d}" : "";
-                return run.End(ExitCode.NoDisplay,
-                    $"cannot open the window{display} ({e.Message}): Icewake needs a running display with OpenGL, or run it with --headless");
+                var (code, reason) = options.Headless ? RunHeadless(run, contentDir) : RunWindow(run, contentDir, closing);
+                return closing.Ended(run.End(code, reason));
             }
             catch (Exception e)
             {
-                return run.Crash(e);
+                return closing.Ended(EndWith(run, e));
             }
         }
+    }
+
+    /// <summary>Logs why <paramref name="e"/> ended the run, in one line where it is not a fault in the game, and returns the exit code.</summary>
+    internal static int EndWith(HostRun run, Exception e)
+    {
+        if (e is HostFailure f) return run.End(f.ExitCode, f.Message);
+        if (e is ContentException) return run.End(ExitCode.Failed, e.Message);
+        if (DisplayErrors.IsNoDisplay(e))
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $" on display {d}" : "";
+            return run.End(ExitCode.NoDisplay,
+                $"cannot open the window{display} ({e.Message}): Icewake needs a running display with OpenGL, or run it with --headless");
+        }
+        return run.Crash(e);
     }
 
     /// <summary>No MonoGame graphics, window or sound: the null renderer, and input only from --input.</summary>
@@ -83,10 +90,11 @@ public static class HostProgram
         return session.Outcome("done");
     }
 
-    private static (int, string) RunWindow(HostRun run, string contentDir)
+    private static (int, string) RunWindow(HostRun run, string contentDir, CloseWatchdog closing)
     {
         HostRun.RequireDisplay();
-        using var window = new WindowHost(run, contentDir);
+        Window.BundledNatives.Preload();
+        using var window = new WindowHost(run, contentDir, closing);
         window.RunToEnd();
         return window.Outcome;
     }

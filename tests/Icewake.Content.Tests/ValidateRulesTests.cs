@@ -30,14 +30,14 @@ public sealed class ValidateRulesTests : IDisposable
         { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
         {
             "build-list.yaml",
-            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n  - scenes/level-01.scene.yaml\n  - scenes/level-02.scene.yaml\n  - scenes/level-03.scene.yaml\n  - scenes/level-04.scene.yaml\n  - scenes/level-05.scene.yaml\n  - scenes/level-06.scene.yaml\n  - scenes/level-07.scene.yaml\n  - scenes/level-08.scene.yaml\n  - scenes/level-09.scene.yaml\n  - scenes/level-10.scene.yaml\n"
-            + string.Concat(Enumerable.Range(11, 20).Select(n => $"  - scenes/level-{n}.scene.yaml\n")),
+            "  - scenes/intro.scene.yaml\n  - scenes/main-menu.scene.yaml\n"
+            + string.Concat(Enumerable.Range(1, 50).Select(n => $"  - scenes/level-{n:00}.scene.yaml\n")),
             "", 3, "holds 1 scene"
         },
         {
-            "data/worlds/world-4.asset.yaml",
-            "  levels: []\n",
-            "  levels:\n    - data/levels/level-31.asset.yaml\n", -2, "level 31 ('data/levels/level-31.asset.yaml') has no scene"
+            "data/worlds/world-5.asset.yaml",
+            "    - data/levels/level-50.asset.yaml\n",
+            "    - data/levels/level-50.asset.yaml\n    - data/levels/level-50.asset.yaml\n", -2, "level 51 ('data/levels/level-50.asset.yaml') has no scene"
         },
         {
             "data/worlds/world-1.asset.yaml",

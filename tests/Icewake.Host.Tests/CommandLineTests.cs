@@ -84,6 +84,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_version_and_touches_no_folder()
+    {
+        var result = HostProcess.Run(["--version"], temp.Path);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Icewake \d+\.\d+\.\d+", result.Stdout.Trim());
+        Assert.False(Directory.Exists(Path.Combine(temp.Path, "Icewake")), "--version made the player's data folder");
+    }
+
+    [Fact]
     public void A_headless_run_without_a_data_folder_leaves_the_players_folder_alone_and_cleans_up()
     {
         string tmp = temp["tmp"];

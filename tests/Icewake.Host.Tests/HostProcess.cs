@@ -20,11 +20,13 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
 public sealed class HostProcess : IDisposable
 {
     private readonly Process process;
+    private readonly string logFile;
     private readonly StringBuilder stdout = new(), stderr = new();
 
-    private HostProcess(Process process)
+    private HostProcess(Process process, string logFile)
     {
         this.process = process;
+        this.logFile = logFile;
         process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
         process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
         process.BeginOutputReadLine();
@@ -71,7 +73,10 @@ public sealed class HostProcess : IDisposable
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (user is not null) info.Environment["HOME"] = dataHome;
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
-        return new HostProcess(Process.Start(info)!);
+        string[] given = [.. info.ArgumentList];
+        int data = Array.IndexOf(given, "--data-dir");
+        string dataDir = data >= 0 && data + 1 < given.Length ? given[data + 1] : Path.Combine(dataHome, "Icewake");
+        return new HostProcess(Process.Start(info)!, Path.Combine(dataDir, "icewake.log"));
     }
 
     public static RunResult Run(IEnumerable<string> args, string dataHome, string? executable = null,
@@ -86,13 +91,21 @@ public sealed class HostProcess : IDisposable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds} s:\n{stdout}\n{stderr}");
+            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds} s:\n{stdout}\n{stderr}{LogTail()}");
         }
         process.WaitForExit();
         string o, e;
         lock (stdout) o = stdout.ToString();
         lock (stderr) e = stderr.ToString();
         return new RunResult(process.ExitCode, o, e);
+    }
+
+    /// <summary>The last lines of the game's log file: where a run that never ended got to.</summary>
+    private string LogTail()
+    {
+        if (!File.Exists(logFile)) return "\n(no log file)";
+        string[] lines = File.ReadAllLines(logFile);
+        return $"\nthe end of its log {logFile}:\n{string.Join('\n', lines[Math.Max(0, lines.Length - 15)..])}";
     }
 
     /// <summary>Sends a signal as a shell's kill would (Process.Kill only sends SIGKILL).</summary>

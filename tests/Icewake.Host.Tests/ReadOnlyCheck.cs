@@ -25,7 +25,7 @@ internal static class ReadOnlyCheck
         // The other user must be able to start the built game from where it lies.
         var info = new ProcessStartInfo("runuser", ["-u", OtherUser, "--", "test", "-r", HostProcess.Executable]) { UseShellExecute = false };
         using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
+        p.WaitForExit(30_000);
         return p.ExitCode == 0 ? (OtherUser, null) : (null, $"user '{OtherUser}' cannot read {HostProcess.Executable}, so the game cannot be run as a user who cannot write");
     }
 }

@@ -7,11 +7,13 @@ namespace Icewake.Render.Tests;
 internal sealed class GameRun : IDisposable
 {
     private readonly Process process;
+    private readonly string? dataDir;
     private readonly StringBuilder output = new();
 
-    private GameRun(Process process)
+    private GameRun(Process process, string? dataDir)
     {
         this.process = process;
+        this.dataDir = dataDir;
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);
         process.BeginOutputReadLine();
@@ -33,10 +35,17 @@ internal sealed class GameRun : IDisposable
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(RenderEnvironment.Executable);
         foreach (string a in args) info.ArgumentList.Add(a);
-        if (display is not null) info.Environment["DISPLAY"] = display;
+        if (display is not null)
+        {
+            // Only the test's own X display: a desktop's Wayland session or video driver choice must not take the window.
+            info.Environment["DISPLAY"] = display;
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            info.Environment.Remove("SDL_VIDEODRIVER");
+        }
         // No sound card on test machines; keep OpenAL quiet and working.
         info.Environment["ALSOFT_DRIVERS"] = "null";
-        return new GameRun(Process.Start(info)!);
+        int data = Array.IndexOf(args, "--data-dir");
+        return new GameRun(Process.Start(info)!, data >= 0 && data + 1 < args.Length ? args[data + 1] : null);
     }
 
     /// <summary>Waits for the game to end and returns its exit code; kills it after <paramref name="timeout"/>.</summary>
@@ -45,10 +54,19 @@ internal sealed class GameRun : IDisposable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds} s; it printed:\n{Output}");
+            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds} s; it printed:\n{Output}{LogTail()}");
         }
         process.WaitForExit();
         return process.ExitCode;
+    }
+
+    /// <summary>The last lines of the game's log file: where a run that never ended got to.</summary>
+    private string LogTail()
+    {
+        string? file = dataDir is null ? null : Path.Combine(dataDir, "icewake.log");
+        if (file is null || !File.Exists(file)) return "\n(no log file)";
+        string[] lines = File.ReadAllLines(file);
+        return $"\nthe end of its log {file}:\n{string.Join('\n', lines[Math.Max(0, lines.Length - 15)..])}";
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ public sealed class MenuRoundTripTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("icewake-menu-").FullName;
 
     // Screen pixels of a 540×960 picture, y up.
-    private const string Play = "447.5 97.5", MenuButton = "150 345", LevelTwo = "250 310";
+    private const string Play = "447.5 97.5", MenuButton = "150 400", LevelTwo = "250 310";
     private const float JoystickX = 445, JoystickY = 105, JoystickRadius = 52.5f;
 
     [Fact]

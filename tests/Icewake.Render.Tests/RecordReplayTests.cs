@@ -5,8 +5,10 @@ namespace Icewake.Render.Tests;
 
 /// <summary>A real mouse drag on the window is recorded, replayed headless, and both runs trace the same frames.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RecordReplayTests(XvfbDisplay display) : IDisposable
+public sealed class RecordReplayTests : IDisposable
 {
+    private readonly XvfbDisplay display = new();
+
     // The drag, in window pixels from the top-left: up and to the right across most of the picture.
     private const int StartX = 120, StartY = 800, EndX = 420, EndY = 200, Steps = 15;
 
@@ -80,7 +82,11 @@ public sealed class RecordReplayTests(XvfbDisplay display) : IDisposable
         Assert.Equal(liveFrames.Select(f => f.Key), Frames(replay).Select(f => f.Key));
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose()
+    {
+        display.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
 
     private sealed record PointerEvent(int Frame, string Action, float X, float Y);
 

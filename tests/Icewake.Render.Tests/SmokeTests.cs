@@ -4,8 +4,10 @@ namespace Icewake.Render.Tests;
 
 /// <summary>The real executable draws the smoke scene under Xvfb; its screenshot is checked pixel by pixel.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed partial class SmokeTests(XvfbDisplay display) : IDisposable
+public sealed partial class SmokeTests : IDisposable
 {
+    private readonly XvfbDisplay display = new();
+
     private static readonly (byte, byte, byte) Background = (20, 30, 60);
     private static readonly (byte, byte, byte) Red = (230, 40, 40);
     private static readonly (byte, byte, byte) Yellow = (250, 220, 40);
@@ -57,7 +59,11 @@ public sealed partial class SmokeTests(XvfbDisplay display) : IDisposable
         Assert.Equal(first, second);
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose()
+    {
+        display.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
 
     private Picture Shoot(out string output)
     {

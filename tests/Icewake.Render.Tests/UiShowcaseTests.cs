@@ -5,8 +5,10 @@ namespace Icewake.Render.Tests;
 /// its screenshot is read at known places, and a scripted tap on its button reaches the button's call.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class UiShowcaseTests(XvfbDisplay display) : IDisposable
+public sealed class UiShowcaseTests : IDisposable
 {
+    private readonly XvfbDisplay display = new();
+
     private static readonly (byte, byte, byte) Background = (20, 30, 60);
     private static readonly (byte, byte, byte) PanelBorder = (30, 60, 120);
     private static readonly (byte, byte, byte) PanelInside = (235, 245, 255);
@@ -53,7 +55,11 @@ public sealed class UiShowcaseTests(XvfbDisplay display) : IDisposable
         Assert.Contains("button clicked", output);
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose()
+    {
+        display.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
 
     private string Shoot(string name, string? input, out string output)
     {

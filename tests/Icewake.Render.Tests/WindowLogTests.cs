@@ -2,8 +2,10 @@ namespace Icewake.Render.Tests;
 
 /// <summary>In the window the game goes on past a fault, and the log file keeps what happened and why the run ended.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed class WindowLogTests(XvfbDisplay display) : IDisposable
+public sealed class WindowLogTests : IDisposable
 {
+    private readonly XvfbDisplay display = new();
+
     private readonly string dir = Directory.CreateTempSubdirectory("icewake-window-log-").FullName;
 
     [RenderFact]
@@ -32,5 +34,20 @@ public sealed class WindowLogTests(XvfbDisplay display) : IDisposable
         Assert.Contains("exit 2: --scene 999", File.ReadAllLines(Path.Combine(dir, "icewake.log"))[^1], StringComparison.Ordinal);
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    [RenderFact]
+    public void A_window_run_whose_teardown_hangs_is_ended_with_a_warning_naming_the_step_and_its_own_exit_code()
+    {
+        string screen = display.Ensure();
+        using var run = GameRun.Start(screen, "--test-scene", "stuck-exit", "--frames", "30", "--fixed-rate", "--data-dir", dir);
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)) == 0, run.Output);
+
+        Assert.Contains("warning: the window did not close within 10 s (leaving the process); ending the process", run.Output, StringComparison.Ordinal);
+        Assert.EndsWith("exit 0: ran the 30 frames asked for", File.ReadAllLines(Path.Combine(dir, "icewake.log"))[^1], StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        display.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
 }

@@ -140,6 +140,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
             long ms = LeaderboardMilliseconds(elapsed);
             bool hadBest = PersonalBests.Get(CurrentLevel) is not null;
             bool stored = PersonalBests.Submit(CurrentLevel, ms);
+            if (stored) Engine.FindObjectOfType<Ship.GhostShip>()?.SaveRun(CurrentLevel);
             UIController.Instance.ShowBestTime(PersonalBests.Get(CurrentLevel) ?? ms, stored && hadBest);
         }
     }

@@ -348,9 +348,10 @@ public sealed partial class MainMenuController : Behaviour
             else if (down && !up && currentWorld > 0) StartCoroutine(WorldTransition(-1));
         }
 
-        if (InputState.GetKeyDown(Key.Right) || InputState.GetKeyDown(Key.Up)) StepSelection(+1);
-        if (InputState.GetKeyDown(Key.Left) || InputState.GetKeyDown(Key.Down)) StepSelection(-1);
-        if (InputState.GetKeyDown(Key.Enter) || InputState.GetKeyDown(Key.Space)) StartGame();
+        // The pad's D-pad and A do what the arrows and Enter do.
+        if (InputState.GetKeyDown(Key.Right) || InputState.GetKeyDown(Key.Up) || InputState.GetKeyDown(Key.GamepadRight) || InputState.GetKeyDown(Key.GamepadUp)) StepSelection(+1);
+        if (InputState.GetKeyDown(Key.Left) || InputState.GetKeyDown(Key.Down) || InputState.GetKeyDown(Key.GamepadLeft) || InputState.GetKeyDown(Key.GamepadDown)) StepSelection(-1);
+        if (InputState.GetConfirmDown()) StartGame();
     }
 
     /// <summary>Moves the selection to the neighbouring open level, bringing its world into view.</summary>

@@ -39,6 +39,14 @@ public static class SavedData
         SaveGameData();
     }
 
+    /// <summary>Starts the progress again from a new record (only level 1 open, nothing earned) and saves.</summary>
+    public static void ResetProgress()
+    {
+        _ = saveData;
+        record = new GameSaveData();
+        SaveGameData();
+    }
+
     /// <summary>Forgets the record held in memory so the next use reads the file again (tests, tools).</summary>
     internal static void Forget()
     {

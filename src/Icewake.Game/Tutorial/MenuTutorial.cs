@@ -43,10 +43,10 @@ public sealed class MenuTutorial : Behaviour
         Engine.Preferences.SetInt(ShownKey, 1);
     }
 
-    /// <summary>Called once a frame while a screen waits: true once it has been up long enough and a finger is down.</summary>
+    /// <summary>Called once a frame while a screen waits: true once it has been up long enough and a finger is down (or Enter, Space or the pad's A).</summary>
     private bool NextStep()
     {
         timer += Time.DeltaTime;
-        return timer > timerDelay && (Input.TouchCount > 0 || Input.GetMouseButtonDown(0));
+        return timer > timerDelay && (Input.TouchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetConfirmDown());
     }
 }

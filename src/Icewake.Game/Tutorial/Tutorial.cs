@@ -104,11 +104,11 @@ public class Tutorial : Behaviour
         }
     }
 
-    /// <summary>Called once a frame while a screen waits: true once it has been up long enough and a finger is down.</summary>
+    /// <summary>Called once a frame while a screen waits: true once it has been up long enough and a finger is down (or Enter, Space or the pad's A).</summary>
     protected bool NextStep()
     {
         timer += Time.DeltaTime;
-        return timer > timerDelay && (Input.TouchCount > 0 || Input.GetMouseButtonDown(0));
+        return timer > timerDelay && (Input.TouchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetConfirmDown());
     }
 
     /// <summary>Shows screen <paramref name="index"/> until a touch dismisses it.</summary>

@@ -33,7 +33,22 @@ public static class KeyBindings
 
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
 
-    public static string PreferenceKey(GameAction action, int slot) => "Key" + action + slot;
+    private static readonly Key LastKey = Enum.GetValues<Key>().Max();
+
+    // Made once: the keys are read every frame of play, which must not make garbage.
+    private static readonly string[,] PreferenceKeys = MakePreferenceKeys();
+
+    public static string PreferenceKey(GameAction action, int slot) => PreferenceKeys[(int)action, slot];
+
+    private static string[,] MakePreferenceKeys()
+    {
+        var keys = new string[Actions.Length, Slots];
+        foreach (var action in Actions)
+        {
+            for (int slot = 0; slot < Slots; slot++) keys[(int)action, slot] = "Key" + action + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return keys;
+    }
 
     public static Key Default(GameAction action, int slot) => Defaults[(int)action, slot];
 
@@ -41,7 +56,7 @@ public static class KeyBindings
     {
         int stored = prefs.GetInt(PreferenceKey(action, slot), (int)Default(action, slot));
         // A number from a newer or damaged file that names no key falls back to the default.
-        return Enum.IsDefined((Key)stored) && !IsReserved((Key)stored) ? (Key)stored : Default(action, slot);
+        return stored >= 0 && stored <= (int)LastKey && !IsReserved((Key)stored) ? (Key)stored : Default(action, slot);
     }
 
     /// <summary>Any of the action's keys is held this frame.</summary>

@@ -55,6 +55,12 @@ public sealed class PauseMenu : Behaviour
 
     public int currentInfoIndex;
 
+    /// <summary>The settings screen, over the menu (or over the main menu from its gear).</summary>
+    public GameObject? settings;
+
+    /// <summary>The gear that opens the settings straight from the main menu; levels reach them through the menu.</summary>
+    public GameObject? settingsButton;
+
     /// <summary>Where the game can be downloaded; added to the share text.</summary>
     public string appLink = "";
 
@@ -126,6 +132,8 @@ public sealed class PauseMenu : Behaviour
 
     public void OpenSharing() => _ = Engine.ShareSheet.ShareAsync(shareImage, "share", ShareMessage + appLink, "");
 
+    public void OpenSettings() => settings?.SetActive(true);
+
     public void ReloadLevel()
     {
         Time.TimeScale = 1;
@@ -143,6 +151,7 @@ public sealed class PauseMenu : Behaviour
     protected override void Start()
     {
         SetButtonSprites();
+        settingsButton?.SetActive(BuildIndex == MainMenuBuildIndex);
         if (BuildIndex != MainMenuBuildIndex) return;
         if (Engine.Platform == RuntimePlatform.IPhonePlayer) exitButton?.SetActive(false);
         reloadButton?.SetActive(false);
@@ -155,7 +164,10 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         // Escape (a phone's back button) does what the menu button does, once a leaderboard over the menu is closed.
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadStart) || (MenuShown && Input.GetKeyDown(Key.GamepadB));
+        if (!back) return;
+        // The settings take their own Escape (back, or leaving a key as it was).
+        if (settings is { ActiveSelf: true }) return;
         if (Engine.FindObjectOfType<LeaderboardScreen>() is { } board) board.Close();
         else MenuToggled();
     }

@@ -12,7 +12,6 @@ public sealed partial class UIController
     [Authored] private GameObject?[] diamondsCategories = Array.Empty<GameObject?>();
     [Authored] private GameObject?[] diamonds = Array.Empty<GameObject?>();
     [Authored] private GameObject? nextLevelButton;
-    [Authored] private Icewake.Platform.UI.Button? retryButton;
     [Authored] private GameObject? perfectDiamondsAnimation;
     [Authored] private Icewake.Platform.UI.Text? bestTimeText;
 
@@ -36,8 +35,6 @@ public sealed partial class UIController
             // The row the categories sit in closes up too, so the panel shrinks to the headline and buttons.
             var row = At(diamondsCategories, 0)?.Transform.Parent;
             if (row is not null && row.GameObject != gameOverScreen) row.GameObject.SetActive(false);
-            // A lost run is most often played again: the keys start on Retry, not on the way out.
-            if (retryButton is not null) gameOverScreen?.GetComponent<Icewake.Platform.UI.FocusScope>()?.Focus(retryButton);
             return;
         }
         SetHeadline("Level Completed!");

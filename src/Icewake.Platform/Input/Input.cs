@@ -23,6 +23,9 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => System?.GetKeyDown(key) ?? false;
 
+    /// <summary>Enter, Space or the pad's A went down this frame: what a tap is to a player without a mouse.</summary>
+    public static bool GetConfirmDown() => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetKeyDown(Key.GamepadA);
+
     public static bool GetKey(Key key) => System?.GetKey(key) ?? false;
 
     public static float GetAxis(PadAxis axis) => System?.GetAxis(axis) ?? 0f;

@@ -21,7 +21,7 @@ public enum ButtonTransition
 /// <see cref="BoundCall.Of"/>) when a press is released over it. While
 /// <see cref="Interactable"/> is false it ignores presses and shows its disabled look.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IFocusTarget
 {
     private bool interactable = true;
     private bool pressed;
@@ -57,8 +57,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Sprite? DisabledSprite { get; set; }
 
-    /// <summary>The tint of the keyboard focus; the focused button also grows a little.</summary>
-    public Color FocusedColor { get; set; } = new(255, 226, 120, 255);
+    /// <summary>The tint of the keyboard focus (none unless set: a focus frame usually shows it); the focused button also grows a little.</summary>
+    public Color FocusedColor { get; set; } = Color.White;
 
     public float FocusedScale { get; set; } = 1.1f;
 
@@ -82,6 +82,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             ApplyLook();
         }
     }
+
+    public bool CanFocus => IsActiveAndEnabled && interactable;
+
+    public bool TakeArrow(int direction) => false;
 
     /// <summary>Held down by a pointer that started on it.</summary>
     public bool IsPressed => pressed;

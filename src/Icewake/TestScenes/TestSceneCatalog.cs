@@ -12,6 +12,7 @@ internal static class TestSceneCatalog
             ["drag-probe"] = DragProbeScene.Build,
             ["ui-showcase"] = UiShowcaseScene.Build,
             ["fault-probe"] = FaultProbeScene.Build,
+            ["stuck-exit"] = StuckExitScene.Build,
         };
 
     public static BuildList BuildList(string name)

@@ -20,15 +20,11 @@ internal sealed class MousePointer(Func<Letterbox> letterbox) : IPointerSource
         (Buttons.DPadDown, Key.GamepadDown), (Buttons.DPadLeft, Key.GamepadLeft), (Buttons.DPadRight, Key.GamepadRight),
     ];
 
-    /// <summary>Stick readings closer to the middle than this are noise from a pad at rest.</summary>
-    private const float StickDeadZone = 0.12f;
-
     private bool down;
     private Vector2 last = new(float.NaN, float.NaN);
     private int? lastWheel;
     private KeyboardState lastKeys;
-    private GamePadState lastPad;
-    private readonly float[] lastAxes = new float[4];
+    private readonly GamepadEvents padEvents = new();
 
     private static (Keys, Key)[] BuildKeyMap()
     {
@@ -75,29 +71,13 @@ internal sealed class MousePointer(Func<Letterbox> letterbox) : IPointerSource
 
     private void PollPad(int frame, List<PointerEvent> into)
     {
-        // A pad that is not connected reads as all released, so pulling it out lets go of everything.
         var pad = GamePad.GetState(PlayerIndex.One);
-        foreach (var (button, name) in PadButtons)
+        uint buttons = 0;
+        for (int i = 0; i < PadButtons.Length; i++)
         {
-            bool now = pad.IsConnected && pad.IsButtonDown(button), before = lastPad.IsConnected && lastPad.IsButtonDown(button);
-            if (now && !before) into.Add(new PointerEvent(frame, PointerAction.KeyHold, 0, 0, 0, name));
-            else if (!now && before) into.Add(new PointerEvent(frame, PointerAction.KeyRelease, 0, 0, 0, name));
+            if (pad.IsButtonDown(PadButtons[i].Button)) buttons |= 1u << (PadButtons[i].As - Key.GamepadA);
         }
-        lastPad = pad;
-        Axis(frame, into, PadAxis.LeftX, pad.IsConnected ? DeadZone(pad.ThumbSticks.Left.X) : 0f);
-        Axis(frame, into, PadAxis.LeftY, pad.IsConnected ? DeadZone(pad.ThumbSticks.Left.Y) : 0f);
-        Axis(frame, into, PadAxis.LeftTrigger, pad.IsConnected ? pad.Triggers.Left : 0f);
-        Axis(frame, into, PadAxis.RightTrigger, pad.IsConnected ? pad.Triggers.Right : 0f);
+        var reading = new PadReading(pad.IsConnected, buttons, pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y, pad.Triggers.Left, pad.Triggers.Right);
+        padEvents.Poll(frame, reading, into);
     }
-
-    private void Axis(int frame, List<PointerEvent> into, PadAxis axis, float value)
-    {
-        // Quantised so a recording carries short numbers and a still stick sends nothing.
-        value = MathF.Round(value * 100f) / 100f;
-        if (value == lastAxes[(int)axis]) return;
-        lastAxes[(int)axis] = value;
-        into.Add(new PointerEvent(frame, PointerAction.Axis, 0, value, (int)axis));
-    }
-
-    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 }

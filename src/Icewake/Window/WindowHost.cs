@@ -1,5 +1,6 @@
 using Icewake.Platform.Core;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Icewake.Platform.Rendering.MonoGame;
 using Icewake.Platform.Timing;
 using Microsoft.Xna.Framework;
@@ -10,12 +11,15 @@ namespace Icewake.Window;
 
 /// <summary>
 /// The desktop window: runs one engine frame per MonoGame update, draws the game picture into a render
-/// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen, F12 saves
-/// a screenshot; losing or gaining focus is passed to the game.
+/// target and scales it into the window with its aspect kept. F11 or Alt+Enter toggles fullscreen (as does the
+/// game's settings screen, through <see cref="Engine.FullScreen"/>), F12 saves a screenshot; losing or gaining
+/// focus is passed to the game. The window's size, place and full screen are remembered in the preferences for
+/// the next launch, unless the command line sets the size or full screen itself.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
     private readonly HostRun run;
+    private readonly CloseWatchdog closing;
     private readonly string contentDir;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
@@ -24,11 +28,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private SpriteBatch? present;
     private KeyboardState lastKeys;
     private Point windowedSize;
+    private Point windowedPosition;
     private bool applyingSize;
 
-    public WindowHost(HostRun run, string contentDir)
+    private const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", XKey = "WindowX", YKey = "WindowY", FullScreenKey = "FullScreen";
+
+    public WindowHost(HostRun run, string contentDir, CloseWatchdog closing)
     {
         this.run = run;
+        this.closing = closing;
         this.contentDir = contentDir;
         options = run.Options;
         graphics = new GraphicsDeviceManager(this)
@@ -64,7 +72,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     public void RunToEnd()
     {
-        Run();
+        try
+        {
+            Run();
+        }
+        catch (Exception e)
+        {
+            closing.Begin("leaving the game loop", () => HostProgram.EndWith(run, e));
+            throw;
+        }
         failure?.Throw();
     }
 
@@ -73,13 +89,57 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void Start()
     {
         if (options.Fullscreen) ToggleFullscreen();
+        WindowIcon.Apply(Window, GraphicsDevice, Path.Combine(contentDir, "icon.png"), run.Log);
         renderer = new MonoGameRenderer(GraphicsDevice);
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
         session = GameSession.Create(run, contentDir, timer, renderer, new MousePointer(CurrentLetterbox));
         // A player's game goes on past a broken behaviour; each fault is logged once and counted.
         session.Engine.Faults.Mode = FaultMode.Log;
+        RestoreWindow(session.Engine.Preferences);
+        session.Engine.FullScreen = graphics.IsFullScreen;
         session.LoadStartScene();
+    }
+
+    /// <summary>The size, place and full screen of the last launch, unless this one was told otherwise.</summary>
+    private void RestoreWindow(Platform.Storage.PreferenceStore prefs)
+    {
+        if (options.SizeGiven || options.Fullscreen || options.ScreenshotFile is not null) return;
+        int w = prefs.GetInt(WidthKey), h = prefs.GetInt(HeightKey);
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        // A size from a bigger screen than this one is not kept.
+        if (w >= 100 && h >= 100 && w <= mode.Width && h <= mode.Height)
+        {
+            applyingSize = true;
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+            applyingSize = false;
+            windowedSize = new Point(w, h);
+        }
+        if (prefs.HasKey(XKey) && prefs.HasKey(YKey))
+        {
+            var at = new Point(Math.Clamp(prefs.GetInt(XKey), 0, Math.Max(0, mode.Width - 100)), Math.Clamp(prefs.GetInt(YKey), 0, Math.Max(0, mode.Height - 100)));
+            Window.Position = at;
+        }
+        if (prefs.GetInt(FullScreenKey) == 1) ToggleFullscreen();
+    }
+
+    private void RememberWindow(Platform.Storage.PreferenceStore prefs)
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            windowedPosition = Window.Position;
+        }
+        if (windowedSize.X > 0 && windowedSize.Y > 0)
+        {
+            prefs.SetInt(WidthKey, windowedSize.X);
+            prefs.SetInt(HeightKey, windowedSize.Y);
+        }
+        prefs.SetInt(XKey, windowedPosition.X);
+        prefs.SetInt(YKey, windowedPosition.Y);
+        prefs.SetInt(FullScreenKey, graphics.IsFullScreen ? 1 : 0);
     }
 
     protected override void Update(GameTime gameTime) => Guard(Step);
@@ -94,6 +154,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         catch (Exception e)
         {
             failure = ExceptionDispatchInfo.Capture(e);
+            closing.Begin("leaving the game loop", () => HostProgram.EndWith(run, e));
             Exit();
         }
     }
@@ -102,11 +163,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         var s = session!;
         HandleKeys(s);
+        // The settings screen asks for full screen through the engine.
+        if (s.Engine.FullScreen != graphics.IsFullScreen) ToggleFullscreen();
+        if (!graphics.IsFullScreen) windowedPosition = Window.Position;
         s.Engine.Tick();
         if (!s.Finished) return;
         Outcome = s.Outcome("done");
         if (options.ScreenshotFile is { } file && !SaveScreenshot(s, file))
             Outcome = (ExitCode.Failed, $"--screenshot {file}: the picture could not be saved");
+        BeginClosing("leaving the game loop");
         Exit();
     }
 
@@ -128,6 +193,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         // A signal can stop the window between updates.
         if (session is not null && run.StopSignal != 0) Outcome = session.Outcome("done");
+        // The player closed the window, or a signal stopped it: closing starts here.
+        BeginClosing("leaving the game loop");
+        closing.Step("closing the game session");
+        if (session is not null && options.ScreenshotFile is null && !options.SizeGiven) RememberWindow(session.Engine.Preferences);
         session?.Dispose();
         session = null;
         base.OnExiting(sender, args);
@@ -137,12 +206,41 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            BeginClosing("closing the game session");
+            closing.Step("closing the game session");
             session?.Dispose();
+            closing.Step("releasing the game's graphics");
             renderer?.Dispose();
             present?.Dispose();
+            closing.Step("waiting for the graphics driver to finish drawing");
+            FinishDrawing();
+            closing.Step("closing the window and the display connection");
         }
         base.Dispose(disposing);
     }
+
+    /// <summary>Starts the close watchdog with the run's outcome as it stands when it fires.</summary>
+    private void BeginClosing(string step) => closing.Begin(step, () => run.End(Outcome.Code, Outcome.Reason));
+
+    /// <summary>
+    /// Waits until the driver has drawn everything it was given. Mesa's software renderer can deadlock its
+    /// worker threads when the display closes with a frame still being drawn, so nothing is left in flight.
+    /// </summary>
+    private static void FinishDrawing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No system OpenGL library: nothing of ours can be in flight.
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
 
     private Letterbox CurrentLetterbox()
     {
@@ -154,7 +252,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter)))
+        {
+            ToggleFullscreen();
+            s.Engine.FullScreen = graphics.IsFullScreen;
+        }
         if (Pressed(keys, Keys.F12))
         {
             string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");
@@ -187,6 +289,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (!graphics.IsFullScreen)
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            windowedPosition = Window.Position;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
@@ -199,6 +302,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             graphics.IsFullScreen = false;
         }
         graphics.ApplyChanges();
+        if (!graphics.IsFullScreen) Window.Position = windowedPosition;
         applyingSize = false;
     }
 

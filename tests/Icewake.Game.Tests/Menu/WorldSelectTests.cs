@@ -340,6 +340,24 @@ public class WorldSelectTests : GameTestBase
     }
 
     [Fact]
+    public void The_pads_d_pad_walks_the_levels_and_its_A_plays()
+    {
+        SavedData.SetMaxLevel(3);
+        GameManager.CurrentLevel = 1;
+        var menu = ThreeWorlds();
+        menu.Tick();
+        foreach (var (key, selected) in new[] { (Key.GamepadRight, 1), (Key.GamepadUp, 2), (Key.GamepadDown, 1), (Key.GamepadLeft, 0), (Key.GamepadRight, 1) })
+        {
+            menu.Key(key);
+            menu.Tick();
+            Assert.Equal(selected, MainMenuController.SelectedLevel);
+        }
+        menu.Key(Key.GamepadA);
+        menu.Tick();
+        Assert.Equal(2, GameManager.CurrentLevel);
+    }
+
+    [Fact]
     public void An_arrow_key_while_browsing_another_world_brings_back_the_selected_levels_world()
     {
         SavedData.SetMaxLevel(12);

@@ -47,9 +47,9 @@ public class KeyboardPlaythroughTests : GameTestBase
         run.RunUntil(() => false, 44);
         var scope = FocusScope.Current(Engine);
         Assert.NotNull(scope);
-        Assert.Equal("Resume", scope.Focused?.Name);
+        Assert.Equal("Resume", scope.FocusedName);
         run.RunUntil(() => false, 5);
-        Assert.NotEqual("Resume", scope.Focused?.Name);
+        Assert.NotEqual("Resume", scope.FocusedName);
         run.RunUntil(() => false, 20);
 
         Assert.Equal(MainMenuController.MenuBuildIndex, Engine.Scenes.ActiveSceneBuildIndex);

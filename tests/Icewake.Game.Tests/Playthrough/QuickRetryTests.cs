@@ -42,6 +42,8 @@ public class QuickRetryTests : GameTestBase
         {
             GameManager.Instance.GameOver(false, "You hit a rock!");
             run.RunUntil(() => false, 30);
+            // With no next level to offer, the keys start on Retry.
+            Assert.Equal("Retry", Icewake.Platform.UI.FocusScope.Current(Engine)?.FocusedName);
         }
 
         int loads = 0;

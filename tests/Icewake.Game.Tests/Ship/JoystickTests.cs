@@ -165,6 +165,21 @@ public class JoystickTests : GameTestBase
     }
 
     [Fact]
+    public void HeldKeysSteerWithoutMakingGarbage()
+    {
+        var source = new ListSource();
+        Engine.AddModule(new InputSystem(source));
+        Build(240.3f);
+        source.Hold(Key.Left);
+        source.Hold(Key.W);
+        Engine.Tick();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Engine.Tick(); // the knob is still easing: every frame steers
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(ship.turnInputThisTick, 0.5f, 1f);
+    }
+
+    [Fact]
     public void AFingerOnTheKnobWinsOverHeldKeys()
     {
         var source = new ListSource();

@@ -106,6 +106,17 @@ public sealed class StartupTests : GameTestBase
 
     private GameClock Time => Engine.Time;
 
+    [Theory]
+    [InlineData(Key.Enter)]     // presses the focused Skip
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void A_key_or_the_pad_skips_the_film(Key key)
+    {
+        Run(1, new PointerEvent(60, PointerAction.KeyDown, 0, 0, 0, key));
+        Frames(60 + 12 + 2);
+        Assert.Equal(new[] { 1, 2 }, loads);
+    }
+
     // (last level started in this run, first key, second key) → (first runs, second runs)
     [Theory]
     [InlineData(0, 0, 0, true, false)] // first menu visit after installation

@@ -92,6 +92,19 @@ public sealed class TutorialTests : GameTestBase
     }
 
     [Theory]
+    [InlineData(3, Key.Enter)]
+    [InlineData(6, Key.GamepadA)]
+    public void The_keys_and_the_pad_walk_the_script_as_a_tap_does(int buildIndex, Key key)
+    {
+        // A press every 70 frames: each screen is past its second when the next one comes.
+        var presses = Enumerable.Range(1, 30).Select(i => new PointerEvent(i * 70, PointerAction.KeyDown, 0, 0, 0, key)).ToArray();
+        Run(buildIndex, presses);
+        var (seen, _, _) = Record();
+        Assert.Equal(buildIndex == 3 ? "0 m 1 m 2 m 3 m 4" : "m 0 m 1 m 2 m 3", seen);
+        Assert.True(PlayerController.Instance.Enabled, "the presses did not finish the tutorial");
+    }
+
+    [Theory]
     [InlineData(3, 0)] // level 1's first screen is up from the start: a tap half a second in is too early
     [InlineData(6, 0)] // level 4 moves the camera for 1.5 s first: a tap in the move is not kept for the screen
     public void ATapTooEarlyOrDuringAMoveIsIgnoredAndTheScreenWaitsForTheNextTouch(int buildIndex, int screen)

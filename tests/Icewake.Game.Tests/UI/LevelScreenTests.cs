@@ -242,10 +242,10 @@ public class LevelScreenTests : GameTestBase
     }
 
     [Theory]
-    // A lost run is most often played again; a finished one goes on, or back to the menu when nothing follows.
+    // A finished run goes on; a lost one, or one with nothing after it, is most often played again.
     [InlineData(false, false, "Retry")]
     [InlineData(true, true, "Next")]
-    [InlineData(true, false, "Menu")]
+    [InlineData(true, false, "Retry")]
     public void TheResultOpensWithItsLikeliestButtonFocusedAndShowsIt(bool completed, bool next, string focused)
     {
         StartLevel(2);
@@ -253,7 +253,7 @@ public class LevelScreenTests : GameTestBase
         Engine.Tick();
 
         var scope = FocusScope.Current(Engine)!;
-        Assert.Equal(focused, scope.Focused?.Name);
+        Assert.Equal(focused, (scope.Focused as Button)?.Name);
         Assert.True(scope.Focused!.Focused);
     }
 }

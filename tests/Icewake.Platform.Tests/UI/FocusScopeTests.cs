@@ -41,17 +41,17 @@ public class FocusScopeTests
         var over = Panel("Over", "A", "Hidden", "Locked", "B");
         engine.FindObject("Hidden")!.SetActive(false);
         engine.FindObject("Locked")!.GetComponent<Button>()!.Interactable = false;
-        over.Initial = engine.FindObject("B")!.GetComponent<Button>();
+        over.Initial = engine.FindObject("B");
         engine.Tick();
 
         Assert.Same(over, FocusScope.Current(engine));
-        Assert.Equal("B", over.Focused?.Name);
+        Assert.Equal("B", over.FocusedName);
         Assert.True(over.Focused!.Focused);
         Press(Key.Down);                 // wraps round past the hidden and locked buttons
-        Assert.Equal("A", over.Focused?.Name);
+        Assert.Equal("A", over.FocusedName);
         Press(Key.Enter);
         Assert.Equal(["A"], pressed);
-        Assert.Equal("U1", under.Focused?.Name); // the panel underneath saw none of it
+        Assert.Equal("U1", under.FocusedName); // the panel underneath saw none of it
         Assert.False(engine.FindObject("B")!.GetComponent<Button>()!.Focused);
 
         over.GameObject.SetActive(false);

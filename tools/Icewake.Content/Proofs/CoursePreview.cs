@@ -234,20 +234,28 @@ internal static class CoursePreview
         canvas.Restore();
     }
 
+    /// <summary>The pictures side by side, ten to a row (a world a row when the levels start at a world's first).</summary>
     private static SKBitmap Sheet(IReadOnlyList<SKBitmap> pictures)
     {
-        const int gap = 8;
-        int width = pictures.Sum(p => p.Width) + (gap * (pictures.Count + 1));
-        int height = pictures.Max(p => p.Height) + (2 * gap);
+        const int gap = 8, perRow = 10;
+        var rows = pictures.Chunk(perRow).ToList();
+        int width = rows.Max(r => r.Sum(p => p.Width) + (gap * (r.Length + 1)));
+        int height = rows.Sum(r => r.Max(p => p.Height) + gap) + gap;
         var sheet = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(sheet);
         canvas.Clear(new SKColor(0x1A, 0x26, 0x36));
-        int x = gap;
-        foreach (var p in pictures)
+        int y = gap;
+        foreach (var row in rows)
         {
-            using var image = SKImage.FromBitmap(p);
-            canvas.DrawImage(image, SKRect.Create(x, height - gap - p.Height, p.Width, p.Height), new SKSamplingOptions(SKFilterMode.Nearest), null);
-            x += p.Width + gap;
+            int rowHeight = row.Max(p => p.Height);
+            int x = gap;
+            foreach (var p in row)
+            {
+                using var image = SKImage.FromBitmap(p);
+                canvas.DrawImage(image, SKRect.Create(x, y + rowHeight - p.Height, p.Width, p.Height), new SKSamplingOptions(SKFilterMode.Nearest), null);
+                x += p.Width + gap;
+            }
+            y += rowHeight + gap;
         }
         return sheet;
     }
