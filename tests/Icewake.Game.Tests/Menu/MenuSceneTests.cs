@@ -1,6 +1,7 @@
 using Icewake.Game.Level;
 using Icewake.Game.Menu;
 using Icewake.Game.Tests.Playthrough;
+using Icewake.Platform.Core;
 using Icewake.Platform.Input;
 using Icewake.Platform.UI;
 
@@ -60,6 +61,33 @@ public class MenuSceneTests : GameTestBase
         Assert.NotEmpty(pictured);
         // A picture of a button the player cannot find (a sideways arrow where the worlds slide up and down) misleads.
         Assert.All(pictured, name => Assert.Contains(name, shown));
+    }
+
+    [Fact]
+    public void The_corner_buttons_sit_clear_of_the_world_panel_its_caption_the_arrows_and_each_other()
+    {
+        var run = new LevelRunner(Engine);
+        run.Start(MainMenuController.MenuBuildIndex);
+        run.RunUntil(() => false, 3);
+        var menu = Engine.FindObjectOfType<MainMenuController>()!;
+        Rect RectOf(GameObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
+        Rect ButtonRect(string name) => RectOf(Engine.FindObjectsOfType<Button>().Single(b => b.Name == name).GameObject);
+
+        var world = menu.worlds[0].world!;
+        var others = new Dictionary<string, Rect>
+        {
+            ["world panel"] = RectOf(world),
+            ["caption"] = RectOf(world.Transform.Find("Caption")!.GameObject),
+            ["next-world arrow"] = RectOf(menu.nextWorldArrow!),
+        };
+        var corner = new Dictionary<string, Rect> { ["pause"] = ButtonRect("Menu Button"), ["settings"] = ButtonRect("Settings Button") };
+        static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+        foreach (var (name, rect) in corner)
+        {
+            foreach (var (what, other) in others) Assert.False(Overlaps(rect, other), $"the {name} button {rect} covers the {what} {other}");
+        }
+        Assert.False(Overlaps(corner["pause"], corner["settings"]), "the pause and settings buttons overlap");
     }
 
     [Fact]
