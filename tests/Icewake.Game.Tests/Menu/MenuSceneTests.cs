@@ -91,6 +91,35 @@ public class MenuSceneTests : GameTestBase
     }
 
     [Fact]
+    public void The_level_best_sits_inside_the_info_panel_clear_of_the_play_button_and_of_every_level_name()
+    {
+        var run = new LevelRunner(Engine);
+        run.Start(MainMenuController.MenuBuildIndex);
+        run.RunUntil(() => false, 3);
+        var menu = Engine.FindObjectOfType<MainMenuController>()!;
+        var name = menu.levelName!;
+        var best = menu.levelBestTime!;
+        var panel = best.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var play = best.Transform.Parent!.Find("Play")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var bestRect = best.RectTransform.ScreenRect;
+
+        // The panel's rim is drawn about 30 units in from its edge: a line on it reads as cut.
+        Assert.True(bestRect.YMax <= panel.YMax - 24, $"the best line's top {bestRect.YMax} lies on the panel's rim (top {panel.YMax})");
+        Assert.True(bestRect.YMin >= play.YMax || bestRect.XMax <= play.XMin, $"the best line {bestRect} covers the play button {play}");
+
+        best.Value = "Best 9:59.99";
+        float bestStart = bestRect.XMax - best.PreferredSize.X;
+        var nameRect = name.RectTransform.ScreenRect;
+        bool sameRows = nameRect.YMin < bestRect.YMax && bestRect.YMin < nameRect.YMax;
+        foreach (var file in Directory.GetFiles(Path.Combine(GameContent.Files.Root, "data", "levels"), "*.asset.yaml"))
+        {
+            string title = GameContent.Files.Asset<LevelData>(Path.GetRelativePath(GameContent.Files.Root, file)).Title;
+            name.Value = title;
+            Assert.True(!sameRows || nameRect.XMin + name.PreferredSize.X < bestStart, $"'{title}' runs into the best line");
+        }
+    }
+
+    [Fact]
     public void A_menu_frame_allocates_nothing_while_idle_or_while_a_finger_is_held()
     {
         var finger = new ScriptedPointerSource([new PointerEvent(300, PointerAction.Down, 540, 1200), new PointerEvent(301, PointerAction.Move, 540, 1100)]);
