@@ -120,6 +120,28 @@ public class MenuSceneTests : GameTestBase
     }
 
     [Fact]
+    public void The_menus_pause_panel_centres_every_row_of_the_buttons_it_shows()
+    {
+        // The menu has no level to retry: its rows close up around the gap rather than leave a hole.
+        var run = new LevelRunner(Engine);
+        run.Start(MainMenuController.MenuBuildIndex);
+        run.RunUntil(() => false, 3);
+        var pause = Engine.FindObjectOfType<Icewake.Game.UI.PauseMenu>()!;
+        pause.MenuToggled();
+        run.RunUntil(() => false, 30);
+
+        var box = pause.menuBox!.GetComponent<RectTransform>()!.ScreenRect;
+        var rows = pause.menuBox.GetComponentsInChildren<Button>().Select(b => b.GameObject.GetComponent<RectTransform>()!.ScreenRect)
+            .GroupBy(r => MathF.Round(r.Center.Y)).ToList();
+        Assert.Equal(3, rows.Count);
+        foreach (var row in rows)
+        {
+            float middle = row.Average(r => r.Center.X);
+            Assert.True(MathF.Abs(middle - box.Center.X) < 2, $"the row at {row.Key} is centred on {middle}, the panel on {box.Center.X}");
+        }
+    }
+
+    [Fact]
     public void A_menu_frame_allocates_nothing_while_idle_or_while_a_finger_is_held()
     {
         var finger = new ScriptedPointerSource([new PointerEvent(300, PointerAction.Down, 540, 1200), new PointerEvent(301, PointerAction.Move, 540, 1100)]);
