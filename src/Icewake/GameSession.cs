@@ -68,8 +68,8 @@ internal sealed class GameSession : IDisposable
             Input.Recorder = recorder;
             Input.Recorder.WriteComment($"screen {options.Size.X}x{options.Size.Y}");
         }
-        // Sound recipes render once; later runs read the rendered samples back.
-        SynthRecipes.CacheFolder = Path.Combine(DataDir, "sound-cache");
+        // Sound recipes render once per machine; later runs, whatever their data folder, read the samples back.
+        SynthRecipes.CacheFolder = Path.Combine(DataFolder.CacheRoot(), "sound-cache");
         // Headless runs stay silent and need no sound device; a window streams to the device if there is one.
         GameSetup.Register(Engine, contentDir, new HostModules
         {

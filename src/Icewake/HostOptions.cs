@@ -35,6 +35,10 @@ public sealed class HostOptions
           --trace-objects A,B   objects whose place the trace reports, by name
           --screenshot FILE     save the game picture after the last frame (needs --frames) and exit
           --fixed-rate          advance exactly 1/60 s per frame, as headless runs do (reproducible pictures)
+          --max-fps N           at most N frames a second when the display's vertical sync does not hold
+                                the window back (default 60; 0 for no limit; --fixed-rate runs are not held)
+          --stats               print frame statistics at exit (time split into update, draw submission and
+                                present; draw calls; bytes allocated a frame; collections); F3 shows them live
           --leaderboard-url URL the online leaderboard server (default: $ICEWAKE_LEADERBOARD_URL; none: times stay on
                                 this machine)
           --test-scene NAME     run a built-in test scene instead of the build list (render-smoke, drag-probe, ui-showcase, fault-probe, stuck-exit)
@@ -80,6 +84,11 @@ public sealed class HostOptions
 
     public bool FixedRate { get; private set; }
 
+    public bool Stats { get; private set; }
+
+    /// <summary>The window's frame cap, 0 for none.</summary>
+    public int MaxFps { get; private set; } = 60;
+
     public string? TestScene { get; private set; }
 
     /// <summary>The online leaderboard server, or null: the boards stay on this machine.</summary>
@@ -115,6 +124,8 @@ public sealed class HostOptions
                     break;
                 case "--screenshot": o.ScreenshotFile = Value(args, ref i); break;
                 case "--fixed-rate": o.FixedRate = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--max-fps": o.MaxFps = NonNegative(a, Value(args, ref i)); break;
                 case "--leaderboard-url": o.LeaderboardUrl = ParseUrl(a, Value(args, ref i)); break;
                 case "--test-scene":
                     o.TestScene = Value(args, ref i);

@@ -1,4 +1,5 @@
 using Icewake.Platform.Content;
+using Icewake.Platform.Diagnostics;
 using Icewake.Platform.Rendering;
 using Icewake.Platform.Scenes;
 using Icewake.Platform.Timing;
@@ -85,8 +86,24 @@ public static class HostProgram
     private static (int, string) RunHeadless(HostRun run, string contentDir)
     {
         using var session = GameSession.Create(run, contentDir, new FixedRateTimer(), new NullRenderBackend());
+        // Nothing looks at a headless picture, so no draw list is built.
+        session.Render.BuildsFrames = false;
         session.LoadStartScene();
-        while (!session.Finished) session.Engine.Tick();
+        var stats = run.Options.Stats ? new FrameStats() : null;
+        while (!session.Finished)
+        {
+            if (stats is null)
+            {
+                session.Engine.Tick();
+                continue;
+            }
+            long bytes = FrameStats.AllocatedBytes(), start = FrameStats.Timestamp();
+            session.Engine.Tick();
+            double whole = FrameStats.Seconds(start, FrameStats.Timestamp());
+            double draw = session.Render.LastDrawSeconds;
+            stats.Record(whole - draw, draw, 0, session.Render.BuildsFrames ? session.Render.LastStats.DrawCalls : 0, FrameStats.AllocatedBytes() - bytes);
+        }
+        if (stats is not null) run.Log.Info(stats.Report("frame statistics, headless"));
         return session.Outcome("done");
     }
 

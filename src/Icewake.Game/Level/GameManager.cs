@@ -188,8 +188,23 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         return clockText;
     }
 
+    // The first ten minutes' clock texts, made together the first time any is asked for (a level's start), so the
+    // HUD's clock makes no new text while it runs.
+    private const int KeptClockTexts = 600;
+    private static string[]? clockTexts;
+
     /// <summary>Whole seconds as minutes, ":", and two-digit seconds (65 → "1:05").</summary>
     public static string ClockText(int seconds)
+    {
+        if (seconds is >= 0 and < KeptClockTexts)
+        {
+            clockTexts ??= Enumerable.Range(0, KeptClockTexts).Select(FormatClock).ToArray();
+            return clockTexts[seconds];
+        }
+        return FormatClock(seconds);
+    }
+
+    private static string FormatClock(int seconds)
     {
         int minutes = seconds / 60;
         int rest = seconds % 60;

@@ -1,4 +1,5 @@
 using Icewake.Game.Level;
+using Icewake.Platform.Core;
 using Icewake.Platform.Physics;
 using Microsoft.Xna.Framework;
 
@@ -12,6 +13,8 @@ public sealed partial class PlayerController
     private float distanceFromLastWaypoint;
     [Icewake.Platform.Content.Authored] private float waypointSpacing = 0.6f;
     private List<Rigidbody2D> followers = new();
+    // Made when the level starts, switched off, so a rescue only switches one on (no template work mid-play).
+    private readonly Stack<GameObject> spareFollowers = new();
 
     internal IReadOnlyList<Waypoint> Waypoints => waypoints;
 
@@ -24,6 +27,20 @@ public sealed partial class PlayerController
         GameManager.Instance.ShipRescued();
     }
 
+    /// <summary>One switched-off follower for each ship in distress on the course.</summary>
+    private void PrepareFollowers()
+    {
+        if (followerTemplate is null) return;
+        for (int i = Engine.CountObjectsOfType<Objects.SosShipPickup>() - spareFollowers.Count; i > 0; i--)
+        {
+            Engine.BeginConstruction();
+            var made = Engine.Instantiate(followerTemplate);
+            made.SetActive(false);
+            Engine.EndConstruction();
+            spareFollowers.Push(made);
+        }
+    }
+
     private void AddFollower()
     {
         if (followerTemplate is null)
@@ -31,7 +48,17 @@ public sealed partial class PlayerController
             Log.Warning($"'{Name}' has no follower template; the rescued ship cannot join the convoy");
             return;
         }
-        var follower = Engine.Instantiate(followerTemplate).GetComponent<Rigidbody2D>();
+        GameObject made;
+        if (spareFollowers.TryPop(out var spare) && !spare.IsDestroyed)
+        {
+            made = spare;
+            made.SetActive(true);
+        }
+        else
+        {
+            made = Engine.Instantiate(followerTemplate);
+        }
+        var follower = made.GetComponent<Rigidbody2D>();
         if (follower is null)
         {
             Log.Warning($"The follower template '{followerTemplate.Name}' has no rigid body");

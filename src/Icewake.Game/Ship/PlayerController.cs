@@ -91,7 +91,8 @@ public sealed partial class PlayerController : SingletonBehaviour<PlayerControll
         currentSpeed = maxMoveSpeed;
         maxSpeed = maxMoveSpeed;
         waypoints = new List<Waypoint>(MaxWaypoints);
-        followers = new List<Rigidbody2D>();
+        PrepareFollowers();
+        followers = new List<Rigidbody2D>(spareFollowers.Count);
     }
 
     protected override void FixedUpdate()

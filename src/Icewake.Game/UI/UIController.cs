@@ -92,7 +92,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>
         // Counters of kinds the level lacks are hidden and the others close up toward the first place.
         if (rescueTotal != 0)
         {
-            SetText(score, "0/" + rescueTotal);
+            SetText(score, CounterText(0, rescueTotal));
         }
         else
         {
@@ -104,7 +104,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>
         }
         if (mobRescueTotal != 0)
         {
-            SetText(mobScore, "0/" + mobRescueTotal);
+            SetText(mobScore, CounterText(0, mobRescueTotal));
         }
         else
         {
@@ -112,7 +112,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>
             MoveTo(animalRescueCountDynamicGO, mobRescueCountDynamicGO);
             MoveTo(animalRescueCountStaticGO, mobRescueCountStaticGO);
         }
-        if (animalRescueTotal != 0) SetText(animalScore, "0/" + animalRescueTotal);
+        if (animalRescueTotal != 0) SetText(animalScore, CounterText(0, animalRescueTotal));
         else Hide(animalRescueCountDynamicGO, animalRescueCountStaticGO);
 
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(true);
@@ -138,7 +138,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>
 
     private static void SetCounter(Text? label, int amount, int total, Animator? counter)
     {
-        SetText(label, amount + "/" + total);
+        SetText(label, CounterText(amount, total));
         counter?.SetTrigger(amount == total ? "Diamond" : "Play");
     }
 
@@ -150,6 +150,23 @@ public sealed partial class UIController : SingletonBehaviour<UIController>
         PickupType.IceDrop => (iceDrop, iceDropTimerBar),
         _ => (null, null),
     };
+
+    // "amount/total" for the small numbers a level has, made once, so a rescue makes no new text.
+    private const int KeptCounts = 16;
+    private static readonly string[] counterTexts = MakeCounterTexts();
+
+    private static string[] MakeCounterTexts()
+    {
+        var texts = new string[(KeptCounts + 1) * (KeptCounts + 1)];
+        for (int total = 0; total <= KeptCounts; total++)
+        {
+            for (int amount = 0; amount <= KeptCounts; amount++) texts[total * (KeptCounts + 1) + amount] = amount + "/" + total;
+        }
+        return texts;
+    }
+
+    internal static string CounterText(int amount, int total) =>
+        amount is >= 0 and <= KeptCounts && total is >= 0 and <= KeptCounts ? counterTexts[total * (KeptCounts + 1) + amount] : amount + "/" + total;
 
     private static void SetText(Text? label, string value)
     {

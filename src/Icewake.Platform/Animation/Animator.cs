@@ -13,7 +13,7 @@ namespace Icewake.Platform.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly List<string> pendingTriggers = new();
+    private readonly List<string> pendingTriggers = new(4);
     private readonly Dictionary<AnimationClip, TrackBinding[]> bindings = new();
     private AnimatorState? state;
     private float stateTime;
@@ -60,6 +60,27 @@ public sealed class Animator : Behaviour
     }
 
     public bool IsInState(string stateName) => state?.Name == stateName;
+
+    // Every clip's tracks are found when the object tree is complete, so the first play of a state (a counter's
+    // pop at a rescue) looks nothing up and allocates nothing. A clip whose target is missing yet binds at play.
+    private protected override void Constructed()
+    {
+        if (Controller is null) return;
+        foreach (var s in Controller.States)
+        {
+            if (s.Clip is not { } clip || bindings.ContainsKey(clip)) continue;
+            var bound = new TrackBinding[clip.Tracks.Count];
+            bool complete = true;
+            for (int i = 0; i < bound.Length && complete; i++)
+            {
+                var track = clip.Tracks[i];
+                var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
+                if (target is null) complete = false;
+                else bound[i] = new TrackBinding(target.GameObject, track.Property);
+            }
+            if (complete) bindings[clip] = bound;
+        }
+    }
 
     protected override void OnEnable()
     {

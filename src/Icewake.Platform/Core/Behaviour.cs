@@ -132,6 +132,16 @@ public abstract partial class Behaviour
 
     internal void RunApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
 
+    /// <summary>
+    /// Once the scene or template that made it is complete, its authored values set, whether or not it is active:
+    /// platform parts make their buffers here, so switching an object on in play allocates nothing.
+    /// </summary>
+    private protected virtual void Constructed()
+    {
+    }
+
+    internal void RunConstructed() => Constructed();
+
     /// <summary>Brings wake and enable state in line with the object's effective flag, sending the notices due.</summary>
     internal void SyncLifecycle()
     {

@@ -91,7 +91,9 @@ public sealed partial class Engine
     public void DestroyNow(GameObject gameObject)
     {
         if (gameObject.IsDestroyed) return;
-        var subtree = new List<GameObject>();
+        // Lists are reused (a destroy notice may destroy more, so each level of that takes its own).
+        var subtree = destroyLists.Count > 0 ? destroyLists.Pop() : new List<GameObject>();
+        subtree.Clear();
         Collect(gameObject, subtree);
         foreach (var g in subtree) g.IsDestroyed = true;
         gameObject.RefreshActiveInHierarchy(); // sends the disable notices
@@ -103,7 +105,11 @@ public sealed partial class Engine
         if (parent is null) gameObject.OwnSceneField?.RemoveRoot(gameObject);
         gameObject.Transform.DetachFromParentForDestroy();
         foreach (var g in subtree) DelayedCalls.ForgetObject(g);
+        subtree.Clear();
+        destroyLists.Push(subtree);
     }
+
+    private readonly Stack<List<GameObject>> destroyLists = new();
 
     /// <summary>Keeps the object (its root) when other scenes load alone.</summary>
     public void KeepAcrossLoads(GameObject gameObject)

@@ -23,8 +23,9 @@ public sealed partial class Engine : IDisposable
     private readonly StepList updateSteps = new(StepKind.Update);
     private readonly StepList lateSteps = new(StepKind.Late);
     private readonly List<Behaviour> startQueue = new();
-    private readonly List<GameObject> pendingObjectDestroys = new();
-    private readonly List<Behaviour> pendingBehaviourDestroys = new();
+    // Sized so the first removals in play do not grow them.
+    private readonly List<GameObject> pendingObjectDestroys = new(16);
+    private readonly List<Behaviour> pendingBehaviourDestroys = new(16);
     private readonly List<GameObject> constructed = new();
     private readonly HashSet<GameObject> constructedSet = new();
     private bool registryHasGaps;

@@ -143,6 +143,13 @@ public sealed class GameObject
         return results;
     }
 
+    /// <summary>Fills <paramref name="results"/> (emptied first) instead of making a list: for code that asks every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -181,6 +188,7 @@ public sealed class GameObject
     /// <summary>Re-sends pending lifecycle notices after a construction batch.</summary>
     internal void SyncAfterConstruction()
     {
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].RunConstructed();
         for (int i = 0; i < behaviours.Count; i++) behaviours[i].SyncLifecycle();
     }
 
@@ -188,6 +196,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(results, includeInactive);
+        // By index: a foreach over the read-only view would make an enumerator at every level.
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.CollectInChildren(results, includeInactive);
     }
 }

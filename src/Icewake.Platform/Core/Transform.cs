@@ -12,6 +12,14 @@ public sealed class Transform
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
+    // World values, worked out from the parent chain when first asked for after something on the chain changed.
+    // A transform whose world values are stale has stale descendants too (they were marked with it), so
+    // marking stops at one already marked.
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private Vector3 worldScale = Vector3.One;
+    private bool worldStale = true;
+    private int worldVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -52,18 +60,49 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent is null) return localPosition;
+            UpdateWorld();
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
-        get => Parent is null ? localRotation : Parent.Rotation + localRotation;
+        get
+        {
+            if (Parent is null) return localRotation;
+            UpdateWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return localScale;
+            UpdateWorld();
+            return worldScale;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever this transform's world position, rotation or scale may have changed (its own values, a
+    /// parent's, or its place in the tree), so drawing can keep what it worked out from them until then.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            UpdateWorld();
+            return worldVersion;
+        }
+    }
 
     /// <summary>The object's forward direction in the world (its local +y).</summary>
     public Vector2 Up => Direction(Rotation + 90f);
@@ -107,6 +146,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkWorldStale();
         if (keepWorldPlace)
         {
             Position = worldPosition;
@@ -157,12 +197,51 @@ public sealed class Transform
         return null;
     }
 
-    private void Changed() => MovedListener?.Invoke(this);
+    private void Changed()
+    {
+        MarkWorldStale();
+        MovedListener?.Invoke(this);
+    }
+
+    private void MarkWorldStale()
+    {
+        // Own values always count, even when already marked: the version must move past what a reader kept.
+        worldStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeStale();
+    }
+
+    private void MarkSubtreeStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeStale();
+    }
+
+    /// <summary>The same sums as walking the chain every time, so cached values are bit for bit the walked ones.</summary>
+    private void UpdateWorld()
+    {
+        if (!worldStale) return;
+        if (Parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            worldScale = Parent.LossyScale * localScale;
+            worldRotation = Parent.Rotation + localRotation;
+            worldPosition = Parent.TransformPoint(localPosition);
+        }
+        worldStale = false;
+        worldVersion++;
+    }
 
     internal void DetachFromParentForDestroy()
     {
         Parent?.children.Remove(this);
         Parent = null;
+        MarkWorldStale();
     }
 
     public static Vector2 Rotate(Vector2 v, float degrees)

@@ -8,11 +8,12 @@ namespace Icewake.Platform.Physics;
 public sealed partial class PhysicsWorld2D
 {
     // Touching pairs of colliders by their ids; a collider made of several shapes touches once however many shapes meet.
-    private readonly Dictionary<long, PairState> touching = new();
-    private readonly List<ContactEvent> events = new();
-    private readonly List<ContactEvent> stays = new();
-    private readonly HashSet<long> stayPairs = new();
-    private readonly List<int> renewed = new();
+    // Sized for a busy moment, so the first crowd of contacts in play does not grow them.
+    private readonly Dictionary<long, PairState> touching = new(64);
+    private readonly List<ContactEvent> events = new(64);
+    private readonly List<ContactEvent> stays = new(64);
+    private readonly HashSet<long> stayPairs = new(64);
+    private readonly List<int> renewed = new(16);
     private readonly Collision2D collision = new();
 
     private struct PairState

@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld2D : IEngineModule
     private readonly Engine engine;
     private readonly World world;
     private readonly StaticGroups statics;
-    private readonly List<Rigidbody2D> movingBodies = new();
+    // Sized for a level's movers, so a body that starts moving in play does not grow it.
+    private readonly List<Rigidbody2D> movingBodies = new(64);
     private PhysicsLayers layers = new();
 
     private PhysicsWorld2D(Engine engine)

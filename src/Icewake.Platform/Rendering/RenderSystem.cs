@@ -15,7 +15,7 @@ public sealed class RenderSystem : IEngineModule
     private readonly RenderFrame frame = new();
     private readonly RenderBuilder builder;
     // Kept from frame to frame in drawing order, so it is nearly sorted and re-sorting is one pass.
-    private SortEntry[] sorted = new SortEntry[256];
+    private SortEntry[] sorted = new SortEntry[1024];
     private int sortedCount;
     private int overlayCount;
     private bool camerasHaveGaps;
@@ -36,6 +36,17 @@ public sealed class RenderSystem : IEngineModule
     public RenderFrame Frame => frame;
 
     public RenderStats LastStats { get; private set; }
+
+    /// <summary>
+    /// Whether the draw step builds and submits a frame. Headless runs switch it off: nothing would look at
+    /// the picture, and the interface then lays out only for its pointer events.
+    /// </summary>
+    public bool BuildsFrames { get; set; } = true;
+
+    /// <summary>Seconds this frame spent building the draw lists (interface and world) and handing them to the backend.</summary>
+    public double LastDrawSeconds => Diagnostics.FrameStats.Seconds(0, drawTicks);
+
+    private long drawTicks;
 
     public static RenderSystem? Of(Engine engine) => engine.GetModule<RenderSystem>();
 
@@ -67,11 +78,24 @@ public sealed class RenderSystem : IEngineModule
         }
     }
 
+    void IEngineModule.FrameStart(Engine engine) => drawTicks = 0;
+
     void IEngineModule.Draw(Engine engine)
     {
+        if (!BuildsFrames)
+        {
+            // Keep the list of renderers current, so switched-off and destroyed ones are let go.
+            if (pendingAdds.Count > 0) CollectAndSort();
+            return;
+        }
+        long start = Diagnostics.FrameStats.Timestamp();
         BuildFrame(engine.ScreenSize);
         Backend.Render(frame);
+        AddDrawTime(start);
     }
+
+    /// <summary>Counts the time from <paramref name="start"/> to now as drawing (the interface's draw-list build adds its share).</summary>
+    internal void AddDrawTime(long start) => drawTicks += Diagnostics.FrameStats.Timestamp() - start;
 
     void IEngineModule.FrameEnd(Engine engine) => Compact();
 
@@ -135,7 +159,7 @@ public sealed class RenderSystem : IEngineModule
         for (int i = 0; i < sortedCount; i++)
         {
             var r = sorted[i].Renderer;
-            if (!r.IsScreenSpace && ((mask >> r.GameObject.Layer) & 1) != 0) r.Render(builder);
+            if (!r.IsScreenSpace && ((mask >> r.GameObject.Layer) & 1) != 0 && !r.OutsideView(builder)) r.Render(builder);
         }
         builder.EndPass();
     }

@@ -18,6 +18,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Drawn in the screen overlay (positions in screen pixels) rather than by the cameras.</summary>
     internal virtual bool IsScreenSpace => false;
 
+    /// <summary>
+    /// True when this renderer surely draws nothing in the current pass (off the view, invisible), checked before
+    /// any per-renderer work; false when it cannot tell cheaply, and <see cref="Render"/> decides.
+    /// </summary>
+    internal virtual bool OutsideView(RenderBuilder builder) => false;
+
     /// <summary>Writes this renderer's geometry for the current pass.</summary>
     internal abstract void Render(RenderBuilder builder);
 

@@ -26,4 +26,21 @@ public static class DataFolder
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
     }
+
+    /// <summary>
+    /// The per-user folder for things made again from content when lost (rendered sounds): $XDG_CACHE_HOME/Icewake
+    /// (or ~/.cache/Icewake) on Linux, Icewake/Cache in the local application data folder elsewhere. Shared by every
+    /// run, whatever its data folder, so test and headless runs with throwaway folders do not render again.
+    /// </summary>
+    public static string CacheRoot()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg : Path.Combine(home, ".cache");
+            return Path.Combine(baseDir, AppFolderName);
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName, "Cache");
+    }
 }

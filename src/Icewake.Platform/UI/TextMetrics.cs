@@ -9,6 +9,23 @@ public abstract class TextMetrics
 {
     private readonly StringBuilder scratch = new();
 
+    /// <summary>
+    /// Every pair of the characters that counters and clocks are made of, side by side. The font library keeps
+    /// glyphs and kerning pairs as it first meets them; running this through a new size first means a clock that
+    /// ticks over to a new pair of digits allocates nothing in play.
+    /// </summary>
+    public static readonly string NumberPairs = MakeNumberPairs("0123456789:/");
+
+    private static string MakeNumberPairs(string chars)
+    {
+        var s = new StringBuilder(chars.Length * chars.Length * 2);
+        foreach (char a in chars)
+        {
+            foreach (char b in chars) s.Append(a).Append(b);
+        }
+        return s.ToString();
+    }
+
     /// <summary>Distance between the tops of two lines at <paramref name="size"/>.</summary>
     public abstract float LineHeight(float size);
 
@@ -40,12 +57,20 @@ public sealed class FixedWidthMetrics(float advancePerSize = 0.5f, float lineHei
 public sealed class TrueTypeMetrics : TextMetrics, IDisposable
 {
     private readonly FontSystem system = new();
+    private readonly HashSet<float> warmSizes = new();
 
     public TrueTypeMetrics(Font font) => system.AddFont(font.Data);
 
-    public override float LineHeight(float size) => system.GetFont(size).LineHeight;
+    public override float LineHeight(float size) => FontOf(size).LineHeight;
 
-    protected override float Measure(StringBuilder text, float size) => system.GetFont(size).MeasureString(text).X;
+    protected override float Measure(StringBuilder text, float size) => FontOf(size).MeasureString(text).X;
+
+    private DynamicSpriteFont FontOf(float size)
+    {
+        var font = system.GetFont(size);
+        if (warmSizes.Add(size)) font.MeasureString(NumberPairs);
+        return font;
+    }
 
     public void Dispose() => system.Dispose();
 }

@@ -86,7 +86,14 @@ public sealed class UiModule : IEngineModule, IDisposable
         Events.Process(pointerStates);
     }
 
-    public void Draw(Engine engine) => BuildDrawList(engine);
+    public void Draw(Engine engine)
+    {
+        var render = RenderSystem.Of(engine);
+        if (render is { BuildsFrames: false }) return;
+        long start = Diagnostics.FrameStats.Timestamp();
+        BuildDrawList(engine);
+        render?.AddDrawTime(start);
+    }
 
     /// <summary>Lays out every canvas and rebuilds <see cref="DrawList"/>, once per frame however often it is asked.</summary>
     public void BuildDrawList(Engine engine)

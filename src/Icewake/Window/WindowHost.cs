@@ -1,4 +1,5 @@
 using Icewake.Platform.Core;
+using Icewake.Platform.Diagnostics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Icewake.Platform.Rendering.MonoGame;
@@ -30,6 +31,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private Point windowedSize;
     private Point windowedPosition;
     private bool applyingSize;
+    private readonly FrameStats? stats;
+    private long frameBytes, presentTicks;
+    private bool liveStats;
+    private string? pendingScreenshot;
+    private long liveStatsShown;
+    private double lastUpdate, lastDraw;
+    private int lastDrawCalls;
+    private bool frameMeasured;
 
     private const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", XKey = "WindowX", YKey = "WindowY", FullScreenKey = "FullScreen";
 
@@ -48,6 +57,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         windowedSize = options.Size;
+        stats = options.Stats ? new FrameStats() : null;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Icewake";
@@ -86,11 +96,20 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent() => Guard(Start);
 
+    // Start-up, in milliseconds since the process started: for --stats.
+    private double windowReadyMs, sessionReadyMs, firstUpdateMs;
+    private bool firstShown;
+
+    private static double SinceSpawnMs() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     private void Start()
     {
+        if (stats is not null) windowReadyMs = SinceSpawnMs();
         if (options.Fullscreen) ToggleFullscreen();
         WindowIcon.Apply(Window, GraphicsDevice, Path.Combine(contentDir, "icon.png"), run.Log);
         renderer = new MonoGameRenderer(GraphicsDevice);
+        string sprites = Path.Combine(contentDir, "sprites");
+        if (Directory.Exists(sprites)) renderer.DecodeAhead(Directory.EnumerateFiles(sprites, "*.png"));
         present = new SpriteBatch(GraphicsDevice);
         IFrameTimer timer = options.FixedRate ? new FixedRateTimer() : new WallClockTimer();
         session = GameSession.Create(run, contentDir, timer, renderer, new MousePointer(CurrentLetterbox));
@@ -99,6 +118,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         RestoreWindow(session.Engine.Preferences);
         session.Engine.FullScreen = graphics.IsFullScreen;
         session.LoadStartScene();
+        if (stats is not null) sessionReadyMs = SinceSpawnMs();
     }
 
     /// <summary>The size, place and full screen of the last launch, unless this one was told otherwise.</summary>
@@ -142,7 +162,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         prefs.SetInt(FullScreenKey, graphics.IsFullScreen ? 1 : 0);
     }
 
-    protected override void Update(GameTime gameTime) => Guard(Step);
+    // Made once: a method group passed as an Action is a new delegate each frame.
+    private Action? step;
+
+    protected override void Update(GameTime gameTime) => Guard(step ??= Step);
 
     private void Guard(Action step)
     {
@@ -162,11 +185,32 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void Step()
     {
         var s = session!;
+        if (stats is not null && firstUpdateMs == 0) firstUpdateMs = SinceSpawnMs();
+        RecordLastFrame();
         HandleKeys(s);
         // The settings screen asks for full screen through the engine.
         if (s.Engine.FullScreen != graphics.IsFullScreen) ToggleFullscreen();
         if (!graphics.IsFullScreen) windowedPosition = Window.Position;
+        // A frame to be saved goes into the render target; the others straight into the window when it can.
+        bool capture = pendingScreenshot is not null || (options.ScreenshotFile is not null && s.Engine.Time.FrameCount + 1 >= options.Frames);
+        renderer!.WindowArea = capture ? null : CurrentLetterbox().Area;
+        long start = FrameStats.Timestamp();
         s.Engine.Tick();
+        if (pendingScreenshot is { } shot)
+        {
+            pendingScreenshot = null;
+            SaveScreenshot(s, shot);
+        }
+        double whole = FrameStats.Seconds(start, FrameStats.Timestamp());
+        lastDraw = s.Render.LastDrawSeconds;
+        lastUpdate = whole - lastDraw;
+        // The copy into the window counts as a draw call when there is one.
+        lastDrawCalls = renderer.DrawCalls + (renderer.DrewToWindow ? 0 : 1);
+        if (liveStats && stats is not null && FrameStats.Seconds(liveStatsShown, start) >= 1)
+        {
+            liveStatsShown = start;
+            Window.Title = "Icewake · " + stats.Summary();
+        }
         if (!s.Finished) return;
         Outcome = s.Outcome("done");
         if (options.ScreenshotFile is { } file && !SaveScreenshot(s, file))
@@ -175,8 +219,73 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    /// <summary>
+    /// A frame runs from one update to the next, so its bytes include the window's own loop; present is the copy
+    /// into the window and the buffer swap.
+    /// </summary>
+    private void RecordLastFrame()
+    {
+        long bytes = FrameStats.AllocatedBytes();
+        if (stats is not null && frameMeasured)
+            stats.Record(lastUpdate, lastDraw, FrameStats.Seconds(0, presentTicks), lastDrawCalls, bytes - frameBytes);
+        frameBytes = bytes;
+        presentTicks = 0;
+        frameMeasured = true;
+    }
+
+    protected override void EndDraw()
+    {
+        long start = FrameStats.Timestamp();
+        base.EndDraw();
+        presentTicks += FrameStats.Timestamp() - start;
+        if (stats is not null && !firstShown && session is not null)
+        {
+            firstShown = true;
+            run.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"start-up: window open {windowReadyMs:0} ms after spawn, game and first scene loaded {sessionReadyMs:0} ms, first update {firstUpdateMs:0} ms, first frame shown {SinceSpawnMs():0} ms"));
+        }
+        HoldToFrameCap();
+    }
+
+    private long lastFrameEnd;
+
+    /// <summary>
+    /// Vertical sync holds the loop to the display where the driver honours it; where it does not (a virtual
+    /// display, a driver that ignores it) the loop would spin at hundreds of frames a second, so it sleeps out
+    /// the rest of the frame's share of a second. A menu or a paused game then costs little.
+    /// </summary>
+    private void HoldToFrameCap()
+    {
+        long now = FrameStats.Timestamp();
+        if (options.MaxFps > 0 && !options.FixedRate && lastFrameEnd != 0)
+        {
+            double wait = 1.0 / options.MaxFps - FrameStats.Seconds(lastFrameEnd, now);
+            if (wait > 0.0002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                now = FrameStats.Timestamp();
+            }
+        }
+        lastFrameEnd = now;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        long start = FrameStats.Timestamp();
+        try
+        {
+            CopyToWindow();
+            base.Draw(gameTime);
+        }
+        finally
+        {
+            presentTicks += FrameStats.Timestamp() - start;
+        }
+    }
+
+    private void CopyToWindow()
+    {
+        if (renderer is { DrewToWindow: true }) return;
         var target = renderer?.Target;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
@@ -186,11 +295,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             present.Draw(target, CurrentLetterbox().Area, Color.White);
             present.End();
         }
-        base.Draw(gameTime);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (stats is not null) run.Log.Info(stats.Report("frame statistics, window"));
         // A signal can stop the window between updates.
         if (session is not null && run.StopSignal != 0) Outcome = session.Outcome("done");
         // The player closed the window, or a signal stopped it: closing starts here.
@@ -257,10 +366,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             ToggleFullscreen();
             s.Engine.FullScreen = graphics.IsFullScreen;
         }
+        if (Pressed(keys, Keys.F3) && stats is not null)
+        {
+            // The figures so far in the log, and a running summary in the title bar until pressed again.
+            liveStats = !liveStats;
+            s.Engine.Log.Info(stats.Report("frame statistics so far"));
+            if (!liveStats) Window.Title = "Icewake";
+        }
         if (Pressed(keys, Keys.F12))
         {
-            string file = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount}.png");
-            SaveScreenshot(s, file);
+            // Saved after this frame, which is drawn into the render target for it.
+            pendingScreenshot = Path.Combine(s.DataDir, "screenshots", $"icewake-{DateTime.Now:yyyyMMdd-HHmmss}-{s.Engine.Time.FrameCount + 1}.png");
         }
         lastKeys = keys;
     }
@@ -269,7 +385,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     private bool SaveScreenshot(GameSession s, string file)
     {
-        if (renderer?.Target is null) return false;
+        if (renderer?.Target is null || renderer.DrewToWindow) return false;
         try
         {
             renderer.SavePng(file);

@@ -98,6 +98,41 @@ public class TrailControllerTests : GameTestBase
         Assert.InRange(spline.GetPointCount(), 6, 10);
     }
 
+    public static TheoryData<string> Paths => new() { "laps back to the start", "forward then backward", "circles", "sideways" };
+
+    /// <summary>The target's place at frame <paramref name="f"/> (about 5 units a second) on each path.</summary>
+    private static Vector3 PathAt(string path, int f) => path switch
+    {
+        // Up 30 units, then put back at the start (a restart) and up again.
+        "laps back to the start" => new Vector3(0, f % 360 / 12f, 0),
+        "forward then backward" => new Vector3(0, f < 600 ? f / 12f : 100 - f / 12f, 0),
+        "circles" => new Vector3(3 * MathF.Cos(f / 36f), 3 * MathF.Sin(f / 36f), 0),
+        _ => new Vector3(f / 12f, 0, 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void TheTrailStaysBoundedAndNeverSpansAJump(string path)
+    {
+        var (spline, target) = BuildTrail(PathAt(path, 0), new[] { PathAt(path, 0) - Vector3.UnitY, PathAt(path, 0) });
+        var trail = Engine.FindObjectsOfType<TrailController>().Single();
+        int most = 0;
+        for (int f = 1; f <= 2400; f++)
+        {
+            target.Transform.Position = PathAt(path, f);
+            Engine.Tick();
+            most = Math.Max(most, spline.GetPointCount());
+            Assert.True(spline.GetPointCount() <= trail.MaxPoints, $"{spline.GetPointCount()} points at frame {f}");
+            for (int i = 1; i < spline.GetPointCount(); i++)
+            {
+                // Sailing adds a point every 1.5 to 1.8 units; a longer piece would be a channel cut across the course.
+                float piece = Vector3.Distance(spline.GetPosition(i - 1), spline.GetPosition(i));
+                Assert.True(piece <= 1.2f * 1.5f + 0.1f, $"a piece {piece} units long at frame {f}");
+            }
+        }
+        Assert.True(most >= 6, $"the trail never grew: at most {most} points");
+    }
+
     [Fact]
     public void ExtraAuthoredPointsAreCutBackToTwoWithOneLineEach()
     {

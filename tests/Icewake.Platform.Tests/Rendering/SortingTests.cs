@@ -80,6 +80,74 @@ public class SortingTests
         Assert.Equal(["seen"], DrawnNames(world));
     }
 
+    public static TheoryData<string, string[]> Interleaved => new()
+    {
+        // Sprites in drawing order (name, texture, x); what the batches draw, in order.
+        { "a atlas -2, o other 2, b atlas -2, p other 2", ["atlas: a b", "other: o p"] },
+        // b overlaps o, so it must stay above it; c joins the nearest batch of its texture.
+        { "a atlas -2, o other 2, b atlas 2, c atlas -2", ["atlas: a", "other: o", "atlas: b c"] },
+        // c would join a's batch, but o (overlapping c) was drawn since.
+        { "a atlas -2, o other -2, b other 2, c atlas -2", ["atlas: a", "other: o b", "atlas: c"] },
+        { "a atlas 0, o other 0, b atlas 0", ["atlas: a", "other: o", "atlas: b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interleaved))]
+    public void Interleaved_textures_share_batches_only_where_nothing_between_overlaps(string sprites, string[] batches)
+    {
+        using var world = new RenderTestWorld();
+        world.AddCamera(new Vector3(0, 0, -10));
+        byte tint = 1;
+        foreach (string one in sprites.Split(", "))
+        {
+            var parts = one.Split(' ');
+            var sprite = RenderTestWorld.Square(parts[1] == "atlas" ? Atlas : Other);
+            world.AddSprite(parts[0], sprite, new Vector3(float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), 0, 0), color: new Color(tint++, 0, 0));
+        }
+        var frame = world.Render.BuildFrame(world.Engine.ScreenSize);
+        var byTint = world.Engine.FindObjectsOfType<SpriteRenderer>().ToDictionary(r => r.color.PackedValue, r => r.Name);
+        var drawn = new List<string>();
+        foreach (var batch in frame.BatchesOf(frame.Passes[0]))
+        {
+            var names = new List<string>();
+            for (int i = batch.FirstIndex; i < batch.FirstIndex + batch.IndexCount; i += 6) names.Add(byTint[frame.Vertices[frame.Indices[i]].Color.PackedValue]);
+            drawn.Add(batch.Texture.Name + ": " + string.Join(' ', names));
+        }
+        Assert.Equal(batches, drawn);
+    }
+
+    [Fact]
+    public void A_sprite_follows_moves_of_its_parent_and_its_mirroring_into_and_out_of_the_view()
+    {
+        using var world = new RenderTestWorld();
+        world.AddCamera(new Vector3(0, 0, -10));
+        // Pivot at the left edge, so mirroring moves the sprite to the other side of its place.
+        var sprite = new Sprite("test/edge", Atlas, new Rectangle(0, 0, 32, 32), new Vector2(0, 0.5f), 32);
+        var parent = world.Engine.CreateObject("Parent").Transform;
+        var r = world.AddSprite("child", sprite, Vector3.Zero);
+        r.Transform.SetParent(parent, keepWorldPlace: false);
+        r.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(1f, LeftEdge(world));
+
+        parent.Position = new Vector3(0, 20, 0);
+        Assert.Null(LeftEdge(world));
+
+        parent.Position = new Vector3(-1, 0, 0);
+        Assert.Equal(0f, LeftEdge(world));
+
+        r.flipX = true;
+        Assert.Equal(-1f, LeftEdge(world));
+    }
+
+    private static float? LeftEdge(RenderTestWorld world)
+    {
+        var frame = world.Render.BuildFrame(world.Engine.ScreenSize);
+        if (frame.VertexCount == 0) return null;
+        float left = float.MaxValue;
+        for (int v = 0; v < frame.VertexCount; v++) left = Math.Min(left, frame.Vertices[v].Position.X);
+        return left;
+    }
+
     private static List<string> DrawnNames(RenderTestWorld world)
     {
         var frame = world.Render.BuildFrame(world.Engine.ScreenSize);

@@ -138,7 +138,7 @@ public static class SynthRecipes
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            string temporary = file + ".tmp";
+            string temporary = $"{file}.{Environment.ProcessId}.tmp"; // runs side by side may render the same sound
             using (var writer = new BinaryWriter(File.Create(temporary)))
             {
                 writer.Write(rendered.Channels);

@@ -3,13 +3,37 @@ using Microsoft.Xna.Framework;
 namespace Icewake.Platform.Rendering;
 
 /// <summary>
-/// What renderers write their geometry into. Consecutive geometry with the same texture joins one batch,
-/// so a frame drawn from one atlas takes one draw call per camera.
+/// What renderers write their geometry into. Geometry joins the latest batch of its texture when nothing drawn
+/// since that batch overlaps it (drawing order only matters where things overlap), so a frame drawn from one
+/// atlas takes one draw call per camera, and interleaved text and images in separate places still take two.
 /// </summary>
 public sealed class RenderBuilder
 {
+    // How far back geometry may look for a batch of its texture.
+    private const int LookBack = 16;
+
     private readonly RenderFrame frame;
     private int passIndex = -1;
+    private int passFirstIndex;
+    // Each batch's bounds in the pass's space, and the runs of indices in writing order with the batch each joined.
+    private Box[] batchBounds = new Box[64];
+    private Run[] runs = new Run[1024];
+    private int runCount;
+    private bool reordered;
+    private int[] scratch = new int[1024];
+    private int[] cursor = new int[64];
+
+    private struct Box
+    {
+        public Vector2 Min, Max;
+
+        public readonly bool Overlaps(Vector2 min, Vector2 max) => min.X < Max.X && max.X > Min.X && min.Y < Max.Y && max.Y > Min.Y;
+    }
+
+    private struct Run
+    {
+        public int Batch, First, Count;
+    }
 
     internal RenderBuilder(RenderFrame frame) => this.frame = frame;
 
@@ -37,6 +61,9 @@ public sealed class RenderBuilder
         pass.FirstBatch = frame.BatchCount;
         pass.BatchCount = 0;
         passIndex = frame.PassCount - 1;
+        passFirstIndex = frame.IndexCount;
+        runCount = 0;
+        reordered = false;
         ScreenSpace = screenSpace;
         ViewMin = viewMin;
         ViewMax = viewMax;
@@ -47,7 +74,39 @@ public sealed class RenderBuilder
     {
         ref var pass = ref frame.Passes[passIndex];
         pass.BatchCount = frame.BatchCount - pass.FirstBatch;
+        if (reordered) GatherBatches(pass.FirstBatch, pass.BatchCount);
         passIndex = -1;
+    }
+
+    /// <summary>Lays each batch's runs end to end, so every batch is one range of the index list again.</summary>
+    private void GatherBatches(int firstBatch, int batchCount)
+    {
+        int total = frame.IndexCount - passFirstIndex;
+        // As large as the frame's index list, so it grows only when that does.
+        if (scratch.Length < total) scratch = new int[Math.Max(total, frame.Indices.Length)];
+        if (cursor.Length < batchCount) cursor = new int[Math.Max(batchCount, cursor.Length * 2)];
+        int at = 0;
+        for (int b = 0; b < batchCount; b++)
+        {
+            cursor[b] = at;
+            at += frame.Batches[firstBatch + b].IndexCount;
+        }
+        var indices = frame.Indices;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref var run = ref runs[r];
+            int b = run.Batch - firstBatch;
+            Array.Copy(indices, run.First, scratch, cursor[b], run.Count);
+            cursor[b] += run.Count;
+        }
+        Array.Copy(scratch, 0, indices, passFirstIndex, total);
+        at = passFirstIndex;
+        for (int b = 0; b < batchCount; b++)
+        {
+            ref var batch = ref frame.Batches[firstBatch + b];
+            batch.FirstIndex = at;
+            at += batch.IndexCount;
+        }
     }
 
     /// <summary>True when a box overlaps what the current pass sees.</summary>
@@ -75,7 +134,9 @@ public sealed class RenderBuilder
         ix[i + 4] = v + 2;
         ix[i + 5] = v + 3;
         frame.IndexCount = i + 6;
-        Extend(texture, wrap, 6);
+        var min = Vector2.Min(Vector2.Min(Flat(bottomLeft), Flat(bottomRight)), Vector2.Min(Flat(topRight), Flat(topLeft)));
+        var max = Vector2.Max(Vector2.Max(Flat(bottomLeft), Flat(bottomRight)), Vector2.Max(Flat(topRight), Flat(topLeft)));
+        Extend(texture, wrap, 6, min, max);
     }
 
     /// <summary>Triangles; <paramref name="indices"/> count from the first of <paramref name="vertices"/>.</summary>
@@ -90,7 +151,8 @@ public sealed class RenderBuilder
         var ix = frame.Indices.AsSpan(frame.IndexCount, indices.Length);
         for (int k = 0; k < indices.Length; k++) ix[k] = indices[k] + baseVertex;
         frame.IndexCount += indices.Length;
-        Extend(texture, wrap, indices.Length);
+        var (min, max) = BoundsOf(baseVertex, vertices.Length);
+        Extend(texture, wrap, indices.Length, min, max);
     }
 
     /// <summary>Room for <paramref name="vertexCount"/> vertices to fill in place; pair with <see cref="AddMesh"/>-style indices via <see cref="AddIndices"/>.</summary>
@@ -108,29 +170,87 @@ public sealed class RenderBuilder
         if (indices.Length == 0) return;
         frame.EnsureIndices(indices.Length);
         var ix = frame.Indices.AsSpan(frame.IndexCount, indices.Length);
-        for (int k = 0; k < indices.Length; k++) ix[k] = indices[k] + baseVertex;
+        int low = int.MaxValue, high = -1;
+        for (int k = 0; k < indices.Length; k++)
+        {
+            int v = indices[k];
+            ix[k] = v + baseVertex;
+            if (v < low) low = v;
+            if (v > high) high = v;
+        }
         frame.IndexCount += indices.Length;
-        Extend(texture, wrap, indices.Length);
+        var (min, max) = BoundsOf(baseVertex + low, high - low + 1);
+        Extend(texture, wrap, indices.Length, min, max);
     }
 
-    private void Extend(Texture texture, bool wrap, int indexCount)
+    private static Vector2 Flat(in RenderVertex v) => new(v.Position.X, v.Position.Y);
+
+    private (Vector2 Min, Vector2 Max) BoundsOf(int firstVertex, int count)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var vs = frame.Vertices;
+        for (int v = firstVertex; v < firstVertex + count; v++)
+        {
+            var p = Flat(vs[v]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    private void Extend(Texture texture, bool wrap, int indexCount, Vector2 min, Vector2 max)
     {
         if (passIndex < 0) throw new InvalidOperationException("geometry written outside a render pass");
         int first = frame.Passes[passIndex].FirstBatch;
-        if (frame.BatchCount > first)
+        int last = frame.BatchCount - 1;
+        int target = -1;
+        for (int b = last; b >= first && b > last - LookBack; b--)
         {
-            ref var last = ref frame.Batches[frame.BatchCount - 1];
-            if (ReferenceEquals(last.Texture, texture) && last.Wrap == wrap)
+            ref var candidate = ref frame.Batches[b];
+            if (ReferenceEquals(candidate.Texture, texture) && candidate.Wrap == wrap)
             {
-                last.IndexCount += indexCount;
+                target = b;
+                break;
+            }
+            // Something drawn since overlaps: this geometry must come after it.
+            if (batchBounds[b].Overlaps(min, max)) break;
+        }
+        if (target < 0)
+        {
+            ref var batch = ref frame.AddBatch();
+            batch.Texture = texture;
+            batch.Wrap = wrap;
+            batch.FirstIndex = frame.IndexCount - indexCount;
+            batch.IndexCount = indexCount;
+            target = frame.BatchCount - 1;
+            if (batchBounds.Length <= target) Array.Resize(ref batchBounds, batchBounds.Length * 2);
+            batchBounds[target] = new Box { Min = min, Max = max };
+        }
+        else
+        {
+            frame.Batches[target].IndexCount += indexCount;
+            ref var box = ref batchBounds[target];
+            box.Min = Vector2.Min(box.Min, min);
+            box.Max = Vector2.Max(box.Max, max);
+            if (target != last) reordered = true;
+        }
+        AddRun(target, frame.IndexCount - indexCount, indexCount);
+    }
+
+    private void AddRun(int batch, int firstIndex, int count)
+    {
+        if (runCount > 0)
+        {
+            ref var previous = ref runs[runCount - 1];
+            if (previous.Batch == batch && previous.First + previous.Count == firstIndex)
+            {
+                previous.Count += count;
                 return;
             }
         }
-        ref var batch = ref frame.AddBatch();
-        batch.Texture = texture;
-        batch.Wrap = wrap;
-        batch.FirstIndex = frame.IndexCount - indexCount;
-        batch.IndexCount = indexCount;
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Batch = batch, First = firstIndex, Count = count };
     }
 
     /// <summary>Colour as the GPU blends it: channels multiplied by alpha.</summary>

@@ -36,10 +36,30 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls issued for the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Where the window shows the picture, in back-buffer pixels. When it fills the whole back buffer the frame
+    /// is drawn straight into it, with no render target and no copy; otherwise (letterbox bars, or null) the
+    /// frame goes into <see cref="Target"/> for the window to scale.
+    /// </summary>
+    public Rectangle? WindowArea { get; set; }
+
+    /// <summary>The last frame went straight into the back buffer: <see cref="Target"/> does not hold it.</summary>
+    public bool DrewToWindow { get; private set; }
+
     public void Render(RenderFrame frame)
     {
-        EnsureTarget(frame.ScreenSize);
-        device.SetRenderTarget(Target);
+        var pp = device.PresentationParameters;
+        DrewToWindow = WindowArea is { } area && area == new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (DrewToWindow)
+        {
+            device.SetRenderTarget(null);
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        else
+        {
+            EnsureTarget(frame.ScreenSize);
+            device.SetRenderTarget(Target);
+        }
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
@@ -62,7 +82,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
                 DrawCalls++;
             }
         }
-        device.SetRenderTarget(null);
+        if (!DrewToWindow) device.SetRenderTarget(null);
     }
 
     /// <summary>The last picture's pixels, top row first.</summary>
@@ -101,6 +121,39 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         return texture;
     }
 
+    // PNGs decoded ahead on the thread pool, by full path, waiting to be uploaded at their first draw.
+    private readonly Dictionary<string, Task<(byte[] Pixels, int Width, int Height)?>> decoding = new();
+
+    /// <summary>
+    /// Starts decoding <paramref name="pngFiles"/> on the thread pool while the game loads, so the first frame
+    /// only uploads them (decoding the atlases is the longest part of showing the first frame).
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> pngFiles)
+    {
+        foreach (string file in pngFiles)
+        {
+            string full = Path.GetFullPath(file);
+            if (!decoding.ContainsKey(full)) decoding[full] = Task.Run(() => Decode(full));
+        }
+    }
+
+    private static (byte[] Pixels, int Width, int Height)? Decode(string path)
+    {
+        try
+        {
+            using var stream = Storage.BoundedFile.OpenRead(path);
+            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            // The same decoder and premultiplication as a texture loaded at its first draw.
+            DefaultColorProcessors.PremultiplyAlpha(image.Data);
+            return (image.Data, image.Width, image.Height);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        {
+            // Left to the load at first draw, which says what is wrong with the file.
+            return null;
+        }
+    }
+
     private XnaTexture Native(Texture texture)
     {
         if (ReferenceEquals(texture, lastTexture)) return lastNative!;
@@ -124,6 +177,12 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         }
         if (ReferenceEquals(texture, Texture.SoftDot)) return SoftDot();
         string path = texture.Path ?? throw new InvalidOperationException($"texture '{texture.Name}' has no file and was not made by the renderer");
+        if (decoding.Remove(Path.GetFullPath(path), out var ahead) && ahead.Result is { } image)
+        {
+            var decoded = new XnaTexture(device, image.Width, image.Height);
+            decoded.SetData(image.Pixels);
+            return decoded;
+        }
         try
         {
             using var stream = Storage.BoundedFile.OpenRead(path);

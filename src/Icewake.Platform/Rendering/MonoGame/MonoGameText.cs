@@ -13,6 +13,7 @@ internal sealed class MonoGameText(MonoGameRenderer renderer, GraphicsDevice dev
 {
     private readonly Dictionary<Font, FontSystem> systems = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, Texture> atlases = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(Font, float)> warm = new();
     private RenderBuilder? builder;
     private TextPlacement placement;
     private float offsetX, offsetY, cos = 1, sin;
@@ -70,7 +71,17 @@ internal sealed class MonoGameText(MonoGameRenderer renderer, GraphicsDevice dev
             system.AddFont(font.Data);
             systems[font] = system;
         }
-        return system.GetFont(pixelSize);
+        var f = system.GetFont(pixelSize);
+        if (warm.Add((font, pixelSize)))
+        {
+            // Digits rasterised and their pairs measured now, so a clock meeting new ones allocates nothing later.
+            var keep = builder;
+            builder = null;
+            f.MeasureString(UI.TextMetrics.NumberPairs);
+            f.DrawText(this, UI.TextMetrics.NumberPairs, Vector2.Zero, Color.White);
+            builder = keep;
+        }
+        return f;
     }
 
     private Texture AtlasOf(Texture2D native)

@@ -124,6 +124,9 @@ public sealed class ParticleSystem : Renderer
         EnsureBuffer();
     }
 
+    // Effects wait switched off in templates until a moment of play; their particles are made beforehand.
+    private protected override void Constructed() => EnsureBuffer();
+
     private protected override void OnRendererEnabled()
     {
         if (playOnAwake) Play();

@@ -26,6 +26,9 @@ public sealed class SplineShape : Renderer
 
     public Spline Spline => spline;
 
+    /// <summary>Makes room for a curve of up to <paramref name="points"/> points, so a spline that grows in play (a trail) allocates nothing.</summary>
+    public void Reserve(int points) => mesher.Reserve(points * Math.Max(detail, 1) + 1);
+
     internal override void Render(RenderBuilder builder)
     {
         var key = (spline.Version, spline.points.Count, width, edgeWidth, detail, fillTextureScale, edgeSprite, spline);
@@ -66,6 +69,17 @@ internal sealed class SplineMesher
     public List<int> FillIndices { get; } = new();
     public List<MeshVertex> Edge { get; } = new();
     public List<int> EdgeIndices { get; } = new();
+
+    public void Reserve(int sampleCount)
+    {
+        samples.EnsureCapacity(sampleCount);
+        normals.EnsureCapacity(sampleCount);
+        Fill.EnsureCapacity(2 * sampleCount);
+        FillIndices.EnsureCapacity(6 * sampleCount);
+        // Edge tiles are split where they meet, so a piece of curve can hold a few of them on each side.
+        Edge.EnsureCapacity(16 * sampleCount);
+        EdgeIndices.EnsureCapacity(24 * sampleCount);
+    }
 
     public void Build(Spline spline, float width, int detail, float fillScale, Sprite? edge, float edgeWidth)
     {
