@@ -26,6 +26,9 @@ public sealed class ValidateRulesTests : IDisposable
         { "templates/finish-line.template.yaml", "      - FinishLine\n", "", 1, "holds none" },
         { "scenes/level-01.scene.yaml", "levelWidthInScreens: 1.1875", "levelWidthInScreens: 3.4e39", -1, "too large for a float" },
         { "data/levels/level-02.asset.yaml", "sosRescues: 1", "sosRescues: -1", 4, "must be from 0 to 1000" },
+        // A course this long would be decorated band by band without end.
+        { "scenes/level-01.scene.yaml", "position: [0, 110]", "position: [0, 99999999999]", -1, "'position' parts must lie within ±100000" },
+        { "templates/ice-texture.template.yaml", "iceCrackDensity: 2.2", "iceCrackDensity: 99999999999", -1, "must be from 0 to 100" },
         { "templates/ship.template.yaml", "emissionRate: 3.5", "emissionRate: -1", -1, "must be from 0" },
         { "templates/ship.template.yaml", "startSize: 0.45", "startSize: -1", -1, "must be from 0" },
         {
@@ -44,7 +47,14 @@ public sealed class ValidateRulesTests : IDisposable
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
         },
-        { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 0, "one finish line (FinishLine); this one holds 2" },
+        {
+            "data/worlds/world-5.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
+            "level 41 ('data/levels/level-04.asset.yaml') has no scene"
+        },
+        { "scenes/startup.scene.yaml", "objects:\n", "objects:\n  - template: \"resources/Audio Controller.template.yaml\"\n", 1, "at most one AudioController; this one holds 2" },
+        // A hair-thin edge of the ice trail was cut into tiles without end.
+        { "scenes/level-01.scene.yaml", "edgeWidth: 0.3", "edgeWidth: -0.3", -1, "SplineShape.edgeWidth must be from 0 to 100" },
+        { "scenes/level-02.scene.yaml", "objects:\n", "objects:\n  - template: templates/finish-line.template.yaml\n", 1, "one finish line (FinishLine); this one holds 2" },
     };
 
     [Theory]
@@ -62,6 +72,26 @@ public sealed class ValidateRulesTests : IDisposable
         var problem = Assert.Single(report.Problems, p => p.Problem.Contains(expected, StringComparison.Ordinal));
         Assert.Equal(path, problem.File);
         Assert.Equal(line, problem.Line);
+    }
+
+    [Fact]
+    public void A_behaviour_that_refuses_its_fields_as_the_scene_wakes_is_a_problem_not_a_crash()
+    {
+        // A second collectable behaviour with no power-up set throws as the level's objects wake.
+        string path = Path.Combine(root, "templates/powerup-ice-drop.template.yaml");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("      - PickupController:\n", "      - PickupController:\n      - PickupController:\n", StringComparison.Ordinal));
+
+        var report = ValidateCommand.Check(root);
+
+        // Each level that places the collectable says so.
+        Assert.NotEmpty(report.Problems);
+        Assert.All(report.Problems, problem =>
+        {
+            Assert.EndsWith(".scene.yaml", problem.File);
+            Assert.Equal(1, problem.Line);
+            Assert.StartsWith("the scene fails as it loads: InvalidOperationException: the collectable", problem.Problem);
+            Assert.Contains("grants no power-up", problem.Problem);
+        });
     }
 
     [Fact]

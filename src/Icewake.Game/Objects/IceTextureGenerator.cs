@@ -13,11 +13,14 @@ namespace Icewake.Game.Objects;
 /// </summary>
 public sealed class IceTextureGenerator : Behaviour
 {
+    /// <summary>No course needs more decoration than this of each kind.</summary>
+    public const int MaxDecorations = 5000;
+
     /// <summary>Cracks per 10 units of course.</summary>
-    public float iceCrackDensity = 1f;
+    [ValueRange(0, 100)] public float iceCrackDensity = 1f;
 
     /// <summary>Snow patches per 10 units of course.</summary>
-    public float snowPatchDensity = 1f;
+    [ValueRange(0, 100)] public float snowPatchDensity = 1f;
 
     public IObjectTemplate[] iceCracks = [];
 
@@ -51,7 +54,9 @@ public sealed class IceTextureGenerator : Behaviour
         if (templates.Length == 0 || density <= 0f) return;
 
         float spacing = 10f / density;
-        for (float bandStart = snowStartPos.Y; bandStart < finishLinePos.Y; bandStart += spacing)
+        // Bounded too by count: on a course far longer than any level the bands would never end.
+        int placed = 0;
+        for (float bandStart = snowStartPos.Y; bandStart < finishLinePos.Y && placed < MaxDecorations; bandStart += spacing, placed++)
         {
             var decoration = Engine.Instantiate(templates[GameRandom.Range(0, templates.Length)], parent).Transform;
             float x = GameRandom.Range(-objectXPositionAbsRange, objectXPositionAbsRange);

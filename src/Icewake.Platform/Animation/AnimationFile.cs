@@ -51,7 +51,7 @@ public static class AnimationFile
             throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, e.Message);
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new ContentException(file, 0, 0, "an animation file is a mapping with 'default', 'states', 'clips' and optionally 'transitions'");
+            throw new ContentException(file, 1, 1, "an animation file is a mapping with 'default', 'states', 'clips' and optionally 'transitions'");
         var reader = new Reader(file, sprites);
         reader.OnlyKeys(root, "default", "states", "clips", "transitions");
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);

@@ -74,6 +74,17 @@ public class IceTextureGeneratorTests : GameTestBase
         Assert.All(Placed("Snow Patches"), t => Assert.InRange(t.LocalRotation, -15f, 14f));
     }
 
+    [Theory]
+    [InlineData(0f, 100_000f, 100f)]  // far longer than any course, densest decoration allowed
+    [InlineData(-100_000f, 100_000f, 0.5f)] // the whole extent a scene allows, sparse decoration
+    public void DecorationStopsAtItsBoundOnACourseNoLevelHas(float startY, float finishY, float density)
+    {
+        BuildCourse(startY, finishY, density, density);
+
+        Assert.Equal(IceTextureGenerator.MaxDecorations, Placed("Ice Cracks").Count);
+        Assert.Equal(IceTextureGenerator.MaxDecorations, Placed("Snow Patches").Count);
+    }
+
     [Fact]
     public void AFinishBelowTheStartGetsNoDecorationAndNoParents()
     {

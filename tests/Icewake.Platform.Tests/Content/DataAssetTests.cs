@@ -50,4 +50,17 @@ public sealed class DataAssetTests : IDisposable
         Assert.Equal((1, 20), (problem.Line, problem.Column));
         Assert.Contains("circle of data assets that refer to each other: data/a.asset.yaml -> data/b.asset.yaml -> data/a.asset.yaml", problem.Problem);
     }
+
+    [Fact]
+    public void A_list_written_empty_is_an_empty_list_and_a_gap_in_a_list_of_assets_is_refused()
+    {
+        content.Write("data/levels/level-01.asset.yaml", "TestLevel: { Title: First Ice }\n");
+        content.Write("data/empty.asset.yaml", "TestWorld:\n  title: Empty\n  levels:\n");
+        content.Write("data/gap.asset.yaml", "TestWorld:\n  levels: [data/levels/level-01.asset.yaml, ~]\n");
+
+        Assert.Empty(content.Library.Asset<TestWorld>("data/empty.asset.yaml").levels!);
+        var problem = Assert.Throws<Icewake.Platform.Content.ContentException>(() => content.Library.Asset<TestWorld>("data/gap.asset.yaml"));
+        Assert.Equal((2, 45), (problem.Line, problem.Column));
+        Assert.Contains("TestWorld.levels[1] is empty", problem.Problem);
+    }
 }

@@ -92,6 +92,24 @@ public sealed class ReadingLimitsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("scene")]
+    [InlineData("animation")]
+    [InlineData("layers")]
+    [InlineData("build-list")]
+    public void A_yaml_scanner_that_gives_up_is_a_problem_with_a_place(string reader)
+    {
+        // A lone carriage return inside a one-line list makes the scanner throw something other than its own error.
+        content.Write(FileFor(reader), "a:\n  keys: [[0, 0,\r330], [1]]\n");
+        string path = Path.Combine(content.Root, FileFor(reader));
+
+        var problem = Assert.Throws<ContentException>(() => Read(reader, path));
+
+        Assert.Equal(path, problem.File);
+        Assert.InRange(problem.Line, 2, 3); // the scanner counts the lone carriage return as a line break
+        Assert.Contains("not valid YAML", problem.Problem);
+    }
+
     [Fact]
     public void Invalid_utf8_in_a_content_file_is_reported_at_its_line()
     {

@@ -56,4 +56,24 @@ public class ShapesTests
         shape.spline.RemovePointAt(0);
         Assert.True(world.Render.BuildFrame(world.Engine.ScreenSize).VertexCount < before);
     }
+
+    [Fact]
+    public void A_hair_thin_edge_is_cut_into_a_bounded_number_of_tiles()
+    {
+        var spline = new Spline();
+        spline.InsertPointAt(0, new Vector3(0, 0, 0));
+        spline.InsertPointAt(1, new Vector3(0, 10, 0));
+        var edge = new Sprite("edge", new Texture("edge", 64, 16), new Rectangle(0, 0, 64, 16), new Vector2(0.5f), 64);
+        var mesher = new SplineMesher();
+
+        mesher.Build(spline, 1f, 8, 1f, edge, edgeWidth: 1e-7f);
+
+        // Four vertices a tile, two sides, tiles no shorter than the floor.
+        Assert.InRange(mesher.Edge.Count, 8, 2 * 4 * (int)Math.Ceiling(10 / SplineMesher.MinEdgeTile + 1));
+
+        // A point two billion units away: the tiles stretch rather than multiply.
+        spline.InsertPointAt(2, new Vector3(2_147_483_648f, 10, 0));
+        mesher.Build(spline, 1f, 8, 1f, edge, edgeWidth: 0.3f);
+        Assert.InRange(mesher.Edge.Count, 8, 2 * 4 * (SplineMesher.MaxEdgeTiles + 2));
+    }
 }

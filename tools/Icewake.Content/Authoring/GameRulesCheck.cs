@@ -1,10 +1,12 @@
 using System.Text.RegularExpressions;
+using Icewake.Game;
 using Icewake.Game.Level;
 using Icewake.Game.Ship;
 using Icewake.Game.UI;
 using Icewake.Platform.Content;
 using Icewake.Platform.Content.Documents;
 using Icewake.Platform.Core;
+using Icewake.Platform.Physics;
 using Icewake.Platform.Scenes;
 
 namespace Icewake.Content.Authoring;
@@ -29,14 +31,42 @@ internal static partial class GameRulesCheck
         ("templates/level-ui.template.yaml", typeof(UIController)),
     ];
 
+    /// <summary>Behaviours the game reaches as the one of their kind: a second one in a scene is a mistake.</summary>
+    private static readonly Type[] OneOfAKind = typeof(GameManager).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && IsSingleton(t))
+        .Append(typeof(Icewake.Game.Audio.AudioController))
+        .Distinct()
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .ToArray();
+
+    private static bool IsSingleton(Type t)
+    {
+        for (var b = t.BaseType; b is not null; b = b.BaseType)
+        {
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SingletonBehaviour<>)) return true;
+        }
+        return false;
+    }
+
     public static List<ContentException> Run(ContentLibrary library)
     {
         var problems = new List<ContentException>();
+        // Every scene is built with the layer matrix; a broken one is one problem, not one per scene.
+        string layers = Path.Combine(library.Root, ContentLibrary.PhysicsLayersFile);
+        try
+        {
+            if (File.Exists(layers)) PhysicsLayers.Load(layers);
+        }
+        catch (ContentException e)
+        {
+            return [e];
+        }
         string buildListFile = Path.Combine(library.Root, ContentLibrary.BuildListFile);
         var buildList = library.LoadBuildList();
+        var (scenesLine, entryLines) = BuildListLines(buildListFile);
         if (buildList.Count <= FirstLevelIndex)
         {
-            problems.Add(new ContentException(buildListFile, ScenesLine(buildListFile), 1,
+            problems.Add(new ContentException(buildListFile, scenesLine, 1,
                 $"the build list holds {buildList.Count} scene{(buildList.Count == 1 ? "" : "s")}; the game needs the start-up, intro and main menu scenes and at least one level"));
         }
         foreach (var (template, needs) in RoleTemplates) CheckTemplate(library, template, needs, problems);
@@ -50,10 +80,19 @@ internal static partial class GameRulesCheck
             {
                 using var session = SceneSession.Open(library.Root, file);
                 var engine = session.Engine;
+                foreach (var kind in OneOfAKind)
+                {
+                    int count = engine.FindObjectsOfType<Behaviour>().Count(kind.IsInstanceOfType);
+                    if (count > 1) problems.Add(new ContentException(file, 1, 1, $"a scene holds at most one {kind.Name}; this one holds {count}"));
+                }
                 int managers = engine.CountObjectsOfType<GameManager>();
                 if (index < FirstLevelIndex)
                 {
-                    if (managers > 0) problems.Add(new ContentException(file, 0, 0, $"build index {index} is kept for the start-up, intro and menu scenes, but this scene is a level"));
+                    if (managers > 0)
+                    {
+                        problems.Add(new ContentException(buildListFile, entryLines.ElementAtOrDefault(index), 5,
+                            $"build index {index} is kept for the start-up, intro and menu scenes, but '{library.RelativePath(file)}' is a level"));
+                    }
                     continue;
                 }
                 Once<GameManager>(engine, file, "level controller", problems);
@@ -75,7 +114,7 @@ internal static partial class GameRulesCheck
     {
         int count = engine.CountObjectsOfType<T>();
         if (count != 1)
-            problems.Add(new ContentException(file, 0, 0, $"a level holds one {role} ({typeof(T).Name}); this one holds {count}"));
+            problems.Add(new ContentException(file, 1, 1, $"a level holds one {role} ({typeof(T).Name}); this one holds {count}"));
     }
 
     private static void CheckTemplate(ContentLibrary library, string relative, Type needs, List<ContentException> problems)
@@ -103,25 +142,30 @@ internal static partial class GameRulesCheck
         }
     }
 
-    /// <summary>Level n of the game (worlds in file order, levels in list order) is played by build index n + 2.</summary>
+    /// <summary>Worlds hold ten levels each: level j (from 0) of world w (from 0, in file order) is level 10w + j + 1, played by build index 10w + j + 3.</summary>
     private static void CheckWorlds(ContentLibrary library, BuildList buildList, Dictionary<int, string?> levelDataByIndex, List<ContentException> problems)
     {
         string folder = Path.Combine(library.Root, "data", "worlds");
         if (!Directory.Exists(folder)) return;
         var worlds = Directory.EnumerateFiles(folder, "*" + ContentLibrary.AssetSuffix)
-            .OrderBy(f => WorldNumber().Match(Path.GetFileName(f)) is { Success: true } m ? int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue)
-            .ThenBy(f => f, StringComparer.Ordinal);
-        int level = 0;
-        foreach (string world in worlds)
+            .OrderBy(f => WorldNumber().Match(Path.GetFileName(f)) is { Success: true } m && int.TryParse(m.Value, out int n) ? n : int.MaxValue)
+            .ThenBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        for (int w = 0; w < worlds.Count; w++)
         {
-            var document = DocReader.ReadFile(world, keepLayout: false);
+            var document = DocReader.ReadFile(worlds[w], keepLayout: false);
             if (document.Root is not DocMap root || root.Entries.Count == 0 || root.Entries[0].Value is not DocMap fields || fields["levels"] is not DocList levels) continue;
-            foreach (var entry in levels.Items)
+            for (int j = 0; j < levels.Items.Count; j++)
             {
-                level++;
+                var entry = levels.Items[j];
+                int level = 10 * w + j + 1;
                 int index = level + FirstLevelIndex - 1;
                 string written = (entry as DocScalar)?.Value ?? "";
-                if (index >= buildList.Count)
+                if (j >= 10)
+                {
+                    problems.Add(entry.Problem($"a world holds ten levels; '{written}' is an eleventh"));
+                }
+                else if (index >= buildList.Count)
                 {
                     problems.Add(entry.Problem($"level {level} ('{written}') has no scene: the build list ends at index {buildList.Count - 1}; list only the levels that are built"));
                 }
@@ -133,16 +177,12 @@ internal static partial class GameRulesCheck
         }
     }
 
-    private static int ScenesLine(string buildListFile)
+    /// <summary>The line of the 'scenes' list and of each of its entries, by build index.</summary>
+    private static (int Scenes, List<int> Entries) BuildListLines(string buildListFile)
     {
-        try
-        {
-            return DocReader.ReadFile(buildListFile, keepLayout: false).Root is DocMap map && map["scenes"] is { } scenes ? scenes.Line : 1;
-        }
-        catch (ContentException)
-        {
-            return 1;
-        }
+        var document = DocReader.ReadFile(buildListFile, keepLayout: false);
+        if (document.Root is not DocMap map || map["scenes"] is not DocList scenes) return (1, []);
+        return (scenes.Line, scenes.Items.Select(i => i.Line).ToList());
     }
 
     [GeneratedRegex("[0-9]+")]

@@ -26,14 +26,14 @@ internal static class LevelCountCheck
                 var data = manager?.levelData;
                 if (data is null)
                 {
-                    problems.Add(new ContentException(file, 0, 0, "the level has no level controller with a levelData definition"));
+                    problems.Add(new ContentException(file, 1, 1, "the level has no level controller with a levelData definition"));
                     continue;
                 }
                 var engine = session.Engine;
                 int sos = engine.CountObjectsOfType<SosShipPickup>(), mob = engine.CountObjectsOfType<MobPickup>(), animals = engine.CountObjectsOfType<AnimalPickup>();
                 if (sos != data.sosRescues || mob != data.mobRescues || animals != data.animalRescues)
                 {
-                    problems.Add(new ContentException(file, 0, 0,
+                    problems.Add(new ContentException(file, 1, 1,
                         $"the scene holds {sos} ships in distress, {mob} people overboard and {animals} animals, but {data.ContentPath} says " +
                         $"{data.sosRescues}, {data.mobRescues} and {data.animalRescues}; run update-level-data on the scene"));
                 }

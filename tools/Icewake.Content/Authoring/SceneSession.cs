@@ -36,7 +36,17 @@ internal sealed class SceneSession : IDisposable
         string full = Path.GetFullPath(sceneFile);
         var list = new BuildList().Add(Path.GetFileNameWithoutExtension(full), library.Scene(full));
         engine.Scenes.BuildList = list;
-        var scene = engine.Scenes.LoadNow(0);
+        Scene scene;
+        try
+        {
+            scene = engine.Scenes.LoadNow(0);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A behaviour that refuses what it was given as it wakes: the scene as written cannot be played.
+            engine.Dispose();
+            throw new ContentException(full, 1, 1, $"the scene fails as it loads: {e.GetType().Name}: {e.Message}");
+        }
         return new SceneSession(library, full, engine, scene);
     }
 

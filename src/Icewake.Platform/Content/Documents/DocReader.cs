@@ -20,7 +20,7 @@ public static class DocReader
         IScanner scanner = keepLayout
             ? new CommentCollectingScanner(new Scanner(new StringReader(text), skipComments: false), comments)
             : new Scanner(new StringReader(text), skipComments: true);
-        var state = new ReadState(file, YamlLimits.Limit(new Parser(scanner), file), keepLayout);
+        var state = new ReadState(file, YamlLimits.Limit(new Parser(scanner), file, () => scanner.CurrentPosition), keepLayout);
         ContentDocument document;
         try
         {

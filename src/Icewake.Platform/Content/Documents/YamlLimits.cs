@@ -37,11 +37,16 @@ public static class YamlLimits
     }
 
     /// <summary>A YAML parser over <paramref name="text"/> that gives up, naming the place, past <see cref="MaxDepth"/>.</summary>
-    public static IParser Parser(string text, string file) => new DepthLimitedParser(new Parser(new StringReader(text)), file);
+    public static IParser Parser(string text, string file)
+    {
+        var scanner = new Scanner(new StringReader(text));
+        return new DepthLimitedParser(new Parser(scanner), file, () => scanner.CurrentPosition);
+    }
 
-    public static IParser Limit(IParser parser, string file) => new DepthLimitedParser(parser, file);
+    /// <param name="stoppedAt">Where the scanner stopped, for the problem when it gives up on a broken file.</param>
+    public static IParser Limit(IParser parser, string file, Func<Mark> stoppedAt) => new DepthLimitedParser(parser, file, stoppedAt);
 
-    private sealed class DepthLimitedParser(IParser inner, string file) : IParser
+    private sealed class DepthLimitedParser(IParser inner, string file, Func<Mark> stoppedAt) : IParser
     {
         private int depth;
 
@@ -49,7 +54,16 @@ public static class YamlLimits
 
         public bool MoveNext()
         {
-            if (!inner.MoveNext()) return false;
+            try
+            {
+                if (!inner.MoveNext()) return false;
+            }
+            catch (Exception e) when (e is not (YamlException or ContentException))
+            {
+                // The scanner gives up this way on some unclosed brackets; where it stopped is the best place to point at.
+                var at = stoppedAt();
+                throw new ContentException(file, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column), "not valid YAML: look for an unclosed bracket, brace or quote");
+            }
             switch (inner.Current)
             {
                 case MappingStart or SequenceStart:

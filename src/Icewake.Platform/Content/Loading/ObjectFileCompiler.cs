@@ -208,13 +208,13 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
                 plan.Layer = Layer(Scalar(value, "'layer' needs a layer name or a whole number from 0 to 31"), value);
                 break;
             case "position":
-                plan.Position = (Vector3)Constant(typeof(Vector3), value, "'position'");
+                plan.Position = Within((Vector3)Constant(typeof(Vector3), value, "'position'"), MaxCoordinate, value, "'position'");
                 break;
             case "rotation":
                 plan.Rotation = (float)Constant(typeof(float), value, "'rotation'");
                 break;
             case "scale":
-                var scale = (Vector3)Constant(typeof(Vector3), value, "'scale'");
+                var scale = Within((Vector3)Constant(typeof(Vector3), value, "'scale'"), MaxScale, value, "'scale'");
                 plan.Scale = value is DocList { Count: 2 } ? scale with { Z = 1 } : scale;
                 break;
             case "components":
@@ -241,6 +241,18 @@ internal sealed class ObjectFileCompiler(ContentLibrary library, Problems proble
             default:
                 throw entry.Key.Problem($"unknown key '{entry.Key.Value}' on an object; an object has {string.Join(", ", ObjectKeys)}{NameSuggestion.For(entry.Key.Value, ObjectKeys)}");
         }
+    }
+
+    /// <summary>Courses are a few hundred units long; a coordinate far beyond any is a slip, and physics and the level's layout cannot work with it.</summary>
+    internal const float MaxCoordinate = 100_000;
+
+    internal const float MaxScale = 10_000;
+
+    private static Vector3 Within(Vector3 v, float limit, DocNode at, string label)
+    {
+        if (Math.Abs(v.X) > limit || Math.Abs(v.Y) > limit || Math.Abs(v.Z) > limit)
+            throw at.Problem($"{label} parts must lie within ±{limit:0}");
+        return v;
     }
 
     private object Constant(Type type, DocNode node, string label) =>

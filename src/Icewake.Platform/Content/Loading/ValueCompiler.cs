@@ -150,10 +150,18 @@ internal sealed class ValueCompiler(ContentLibrary library, Problems problems)
 
     private ValuePlan Sequence(ValueKind kind, DocNode node, Scope? scope, ObjectPlan? holder, string label)
     {
-        if (IsNull(node)) return ConstantValue.Null;
+        // An empty value is an empty list: game code walks lists without asking whether they are there.
+        if (IsNull(node)) return kind.Tag == ValueTag.Array ? new ArrayValue(kind.Element!, []) : new ListValue(kind.Type, []);
         if (node is not DocList list) throw Wrong(node, kind, label);
         var items = new ValuePlan[list.Count];
-        for (int i = 0; i < list.Count; i++) items[i] = Compile(kind.Element!, list[i], scope, holder, $"{label}[{i}]");
+        var elementTag = Types.KindOf(kind.Element!).Tag;
+        for (int i = 0; i < list.Count; i++)
+        {
+            // A list of assets or templates names each one; a gap in it is a slip, not a choice.
+            if (IsNull(list[i]) && elementTag is ValueTag.Asset or ValueTag.Template)
+                throw list[i].Problem($"{label}[{i}] is empty; a list of {kind.Element!.Name} names each one");
+            items[i] = Compile(kind.Element!, list[i], scope, holder, $"{label}[{i}]");
+        }
         return kind.Tag == ValueTag.Array ? new ArrayValue(kind.Element!, items) : new ListValue(kind.Type, items);
     }
 

@@ -44,9 +44,10 @@ public sealed class SpriteAtlas
         string name = System.IO.Path.GetFileName(path);
         name = name.EndsWith(".atlas.json", StringComparison.Ordinal) ? name[..^".atlas.json".Length] : System.IO.Path.GetFileNameWithoutExtension(name);
         JsonDocument doc;
+        string text = Content.Documents.YamlLimits.ReadText(path);
         try
         {
-            doc = JsonDocument.Parse(Content.Documents.YamlLimits.ReadText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
@@ -55,18 +56,18 @@ public sealed class SpriteAtlas
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Problem(path, "expected an object with 'texture', 'pixelsPerUnit' and 'sprites'");
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(path, 1, 1, "expected an object with 'texture', 'pixelsPerUnit' and 'sprites'");
             string textureFile = root.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } tf
                 ? tf
-                : throw Problem(path, "'texture' must name the atlas's PNG file");
-            float ppu = root.TryGetProperty("pixelsPerUnit", out var p) && p.ValueKind == JsonValueKind.Number && p.GetSingle() > 0
+                : throw TopProblem(path, text, "texture", "'texture' must name the atlas's PNG file");
+            float ppu = root.TryGetProperty("pixelsPerUnit", out var p) && p.ValueKind == JsonValueKind.Number && p.GetSingle() > 0 && float.IsFinite(p.GetSingle())
                 ? p.GetSingle()
-                : throw Problem(path, "'pixelsPerUnit' must be a positive number");
+                : throw TopProblem(path, text, "pixelsPerUnit", "'pixelsPerUnit' must be a positive number");
             if (!root.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Object)
-                throw Problem(path, "'sprites' must be an object of named sprites");
+                throw TopProblem(path, text, "sprites", "'sprites' must be an object of named sprites");
 
             string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-            string texturePath = ContentPaths.ResolveInside(folder, textureFile, path, 0, 0);
+            string texturePath = ContentPaths.ResolveInside(folder, textureFile, path, LineOf(text, "\"texture\""), 1);
             Texture texture;
             try
             {
@@ -74,13 +75,21 @@ public sealed class SpriteAtlas
             }
             catch (ContentException e)
             {
-                throw new ContentException(path, 0, 0, $"its texture '{textureFile}' cannot be used: {e.Message}");
+                throw new ContentException(path, LineOf(text, "\"texture\""), 1, $"its texture '{textureFile}' cannot be used: {e.Message}");
             }
 
             var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
             foreach (var entry in list.EnumerateObject())
             {
-                sprites[entry.Name] = ReadSprite(path, name, entry.Name, entry.Value, texture, ppu);
+                try
+                {
+                    sprites[entry.Name] = ReadSprite(path, name, entry.Name, entry.Value, texture, ppu);
+                }
+                catch (ContentException e) when (e.Line == 0)
+                {
+                    // JSON elements carry no place; the sprite's name in the text is the best pointer.
+                    throw new ContentException(path, LineOf(text, "\"" + entry.Name + "\""), 1, e.Problem);
+                }
             }
             return new SpriteAtlas(name, path, texture, ppu, sprites);
         }
@@ -91,7 +100,7 @@ public sealed class SpriteAtlas
         if (e.ValueKind != JsonValueKind.Object) throw Problem(path, $"sprite '{spriteName}' must be an object");
         int x = Whole(path, spriteName, e, "x", 0), y = Whole(path, spriteName, e, "y", 0);
         int w = Whole(path, spriteName, e, "w", 1), h = Whole(path, spriteName, e, "h", 1);
-        if (x + w > texture.Width || y + h > texture.Height)
+        if ((long)x + w > texture.Width || (long)y + h > texture.Height)
             throw Problem(path, $"sprite '{spriteName}' ({x},{y} {w}×{h}) reaches outside the {texture.Width}×{texture.Height} texture");
         var pivot = new Vector2(Fraction(path, spriteName, e, "pivotX"), Fraction(path, spriteName, e, "pivotY"));
         var border = Vector4.Zero;
@@ -131,4 +140,12 @@ public sealed class SpriteAtlas
     }
 
     private static ContentException Problem(string path, string message) => new(path, 0, 0, message);
+
+    private static ContentException TopProblem(string path, string text, string key, string message) => new(path, LineOf(text, "\"" + key + "\""), 1, message);
+
+    private static int LineOf(string text, string needle)
+    {
+        int at = text.IndexOf(needle, StringComparison.Ordinal);
+        return at < 0 ? 1 : 1 + text.AsSpan(0, at).Count('\n');
+    }
 }

@@ -1,3 +1,4 @@
+using Icewake.Platform.Content;
 using Microsoft.Xna.Framework;
 
 namespace Icewake.Platform.Rendering;
@@ -12,14 +13,14 @@ public sealed class SplineShape : Renderer
     public Spline spline = new();
     public Texture? fillTexture;
     public Color fillColor = Color.White;
-    public float fillTextureScale = 1f;
-    public float width = 1f;
+    [ValueRange(0.001, 1000)] public float fillTextureScale = 1f;
+    [ValueRange(0, 1000)] public float width = 1f;
     public Sprite? edgeSprite;
     public Color edgeColor = Color.White;
-    public float edgeWidth = 0.25f;
+    [ValueRange(0, 100)] public float edgeWidth = 0.25f;
 
     /// <summary>Curve samples per segment between two points.</summary>
-    public int detail = 8;
+    [ValueRange(1, 64)] public int detail = 8;
 
     private readonly SplineMesher mesher = new();
     private (int Version, int Count, float Width, float EdgeWidth, int Detail, float FillScale, Sprite? Edge, Spline Spline)? built;
@@ -143,9 +144,17 @@ internal sealed class SplineMesher
     }
 
     /// <summary>One side's band, the sprite repeated along the curve at its own aspect, split where tiles meet.</summary>
+    internal const float MinEdgeTile = 0.01f;
+
+    internal const int MaxEdgeTiles = 50_000;
+
     private void BuildEdge(Sprite sprite, float half, float edgeWidth, float side)
     {
-        float tile = edgeWidth * sprite.Rect.Width / sprite.Rect.Height;
+        // A hair-thin edge, or a curve far longer than any course, would be cut into millions of tiles; past
+        // these bounds the tiles are too small to see anyway.
+        float total = 0;
+        for (int i = 0; i < samples.Count - 1; i++) total += Vector2.Distance(samples[i], samples[i + 1]);
+        float tile = Math.Max(Math.Max(edgeWidth * sprite.Rect.Width / sprite.Rect.Height, MinEdgeTile), total / MaxEdgeTiles);
         float inner = half - edgeWidth * 0.5f, outer = half + edgeWidth * 0.5f;
         Vector2 uv0 = sprite.UvTopLeft, uv1 = sprite.UvBottomRight;
         // Half a texel in from the sides, so repeated tiles do not pick up their atlas neighbours at the seams.
@@ -163,6 +172,7 @@ internal sealed class SplineMesher
             {
                 float tileIndex = MathF.Floor(start / tile + 1e-5f);
                 float stop = Math.Min(end, (tileIndex + 1) * tile);
+                if (!(stop > start)) break; // far along a very long curve a tile can fall below a float's step
                 float fa = (start - distance) / length, fb = (stop - distance) / length;
                 float ua = start / tile - tileIndex, ub = stop / tile - tileIndex;
                 Vector2 pa = Vector2.Lerp(a, b, fa), pb = Vector2.Lerp(a, b, fb);
