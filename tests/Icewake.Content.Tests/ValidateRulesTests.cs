@@ -40,16 +40,12 @@ public sealed class ValidateRulesTests : IDisposable
         {
             "data/worlds/world-5.asset.yaml",
             "    - data/levels/level-50.asset.yaml\n",
-            "    - data/levels/level-50.asset.yaml\n    - data/levels/level-50.asset.yaml\n", -2, "level 51 ('data/levels/level-50.asset.yaml') has no scene"
+            "    - data/levels/level-50.asset.yaml\n    - data/levels/level-50.asset.yaml\n", -2, "a world holds ten levels; 'data/levels/level-50.asset.yaml' is an eleventh"
         },
         {
             "data/worlds/world-1.asset.yaml",
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
-        },
-        {
-            "data/worlds/world-5.asset.yaml", "  levels: []\n", "  levels:\n    - data/levels/level-04.asset.yaml\n", -2,
-            "level 41 ('data/levels/level-04.asset.yaml') has no scene"
         },
         { "scenes/startup.scene.yaml", "objects:\n", "objects:\n  - template: \"resources/Audio Controller.template.yaml\"\n", 1, "at most one AudioController; this one holds 2" },
         // A hair-thin edge of the ice trail was cut into tiles without end.
@@ -72,6 +68,19 @@ public sealed class ValidateRulesTests : IDisposable
         var problem = Assert.Single(report.Problems, p => p.Problem.Contains(expected, StringComparison.Ordinal));
         Assert.Equal(path, problem.File);
         Assert.Equal(line, problem.Line);
+    }
+
+    [Fact]
+    public void A_world_listing_a_level_the_build_list_does_not_reach_is_refused_at_that_line()
+    {
+        string buildList = Path.Combine(root, "build-list.yaml"), world = Path.Combine(root, "data", "worlds", "world-5.asset.yaml");
+        File.WriteAllText(buildList, File.ReadAllText(buildList).Replace("  - scenes/level-50.scene.yaml\n", "", StringComparison.Ordinal));
+        int line = File.ReadAllLines(world).ToList().FindIndex(l => l.Contains("level-50.asset.yaml", StringComparison.Ordinal)) + 1;
+
+        var problem = Assert.Single(ValidateCommand.Check(root).Problems, p => p.Problem.Contains("has no scene", StringComparison.Ordinal));
+        Assert.Equal(world, problem.File);
+        Assert.Equal(line, problem.Line);
+        Assert.Contains("level 50 ('data/levels/level-50.asset.yaml')", problem.Problem, StringComparison.Ordinal);
     }
 
     [Fact]
