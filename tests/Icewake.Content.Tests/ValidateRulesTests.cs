@@ -71,6 +71,19 @@ public sealed class ValidateRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_world_listing_a_level_the_build_list_does_not_reach_is_refused_at_that_line()
+    {
+        string buildList = Path.Combine(root, "build-list.yaml"), world = Path.Combine(root, "data", "worlds", "world-5.asset.yaml");
+        File.WriteAllText(buildList, File.ReadAllText(buildList).Replace("  - scenes/level-50.scene.yaml\n", "", StringComparison.Ordinal));
+        int line = File.ReadAllLines(world).ToList().FindIndex(l => l.Contains("level-50.asset.yaml", StringComparison.Ordinal)) + 1;
+
+        var problem = Assert.Single(ValidateCommand.Check(root).Problems, p => p.Problem.Contains("has no scene", StringComparison.Ordinal));
+        Assert.Equal(world, problem.File);
+        Assert.Equal(line, problem.Line);
+        Assert.Contains("level 50 ('data/levels/level-50.asset.yaml')", problem.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_behaviour_that_refuses_its_fields_as_the_scene_wakes_is_a_problem_not_a_crash()
     {
         // A second collectable behaviour with no power-up set throws as the level's objects wake.

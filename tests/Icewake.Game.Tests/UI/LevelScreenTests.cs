@@ -240,4 +240,20 @@ public class LevelScreenTests : GameTestBase
         // Two lines of headline: the reason is not cut off.
         Assert.True(headline.Height >= 2 * 84, $"the headline is {headline.Height} tall");
     }
+
+    [Theory]
+    // A finished run goes on; a lost one, or one with nothing after it, is most often played again.
+    [InlineData(false, false, "Retry")]
+    [InlineData(true, true, "Next")]
+    [InlineData(true, false, "Retry")]
+    public void TheResultOpensWithItsLikeliestButtonFocusedAndShowsIt(bool completed, bool next, string focused)
+    {
+        StartLevel(2);
+        UIController.Instance.GameOver(completed, false, completed ? "" : "You hit a rock!", default, next);
+        Engine.Tick();
+
+        var scope = FocusScope.Current(Engine)!;
+        Assert.Equal(focused, (scope.Focused as Button)?.Name);
+        Assert.True(scope.Focused!.Focused);
+    }
 }

@@ -14,7 +14,7 @@ namespace Icewake.Game.Tests.UI;
 public class SettingsScreenTests : GameTestBase
 {
     /// <summary>The gear beside the pause button, on the 1080×1920 test screen.</summary>
-    private static readonly Vector2 Gear = new(845, 1525);
+    private static readonly Vector2 Gear = new(850, 1635);
 
     private string PreferencesPath => Path.Combine(Engine.PersistentDataPath, "preferences.json");
 
