@@ -47,6 +47,8 @@ public sealed class ValidateRulesTests : IDisposable
             "    - data/levels/level-02.asset.yaml\n    - data/levels/level-03.asset.yaml\n",
             "    - data/levels/level-03.asset.yaml\n    - data/levels/level-02.asset.yaml\n", -1, "build index 4 plays 'data/levels/level-02.asset.yaml'"
         },
+        // A script short of a screen would be met by the player as a level whose tutorial never shows.
+        { "scenes/level-01.scene.yaml", "            - { ref: \"Tutorial/Canvas/Ready\" }\n", "", 1, "Tutorial on 'Tutorial' needs 3 waypoints and 5 screens but has 3 and 4" },
         { "scenes/startup.scene.yaml", "objects:\n", "objects:\n  - template: \"resources/Audio Controller.template.yaml\"\n", 1, "at most one AudioController; this one holds 2" },
         // A hair-thin edge of the ice trail was cut into tiles without end.
         { "scenes/level-01.scene.yaml", "edgeWidth: 0.3", "edgeWidth: -0.3", -1, "SplineShape.edgeWidth must be from 0 to 100" },

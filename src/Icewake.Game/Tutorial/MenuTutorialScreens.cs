@@ -8,7 +8,7 @@ namespace Icewake.Game.Tutorial;
 /// Two instruction screens over the main menu, one after the other, until they have been seen through once
 /// (then the tutorial's preference key is set). Each waits at least a second before a touch takes it away.
 /// </summary>
-public abstract class MenuTutorialScreens : Behaviour
+public abstract class MenuTutorialScreens : Behaviour, IAuthoredCheck
 {
     /// <summary>Two instruction panels, both switched off in the scene.</summary>
     public GameObject?[] screens = Array.Empty<GameObject?>();
@@ -24,13 +24,15 @@ public abstract class MenuTutorialScreens : Behaviour
 
     protected override void Start()
     {
-        if (screens.Length < 2)
+        if (AuthoredProblem() is { } problem)
         {
-            Log.Error($"{GetType().Name} on '{Name}' needs 2 screens but has {screens.Length}; the menu goes on without it");
+            Log.Error(problem + "; the menu goes on without it");
             return;
         }
         if (Engine.Preferences.GetInt(PreferenceKey, 0) == 0 && IsDue) StartCoroutine(TutorialSequence());
     }
+
+    public string? AuthoredProblem() => screens.Length >= 2 ? null : $"{GetType().Name} on '{Name}' needs 2 screens but has {screens.Length}";
 
     private IEnumerator TutorialSequence()
     {

@@ -15,7 +15,7 @@ namespace Icewake.Game.Tutorial;
 /// sound and the level clock are handed back. Its presence also tells the banner and the engine sound to wait.
 /// This script walks steering, rescuing and the finish; <see cref="Tutorial2"/> replaces only the script.
 /// </summary>
-public class Tutorial : Behaviour
+public class Tutorial : Behaviour, IAuthoredCheck
 {
     /// <summary>Remembers, per level scene, that its tutorial has been seen; the build index follows the key.</summary>
     public const string ShownKeyPrefix = "TutorialShown";
@@ -67,10 +67,13 @@ public class Tutorial : Behaviour
     /// <summary>A tutorial short of markers or screens says so once and leaves the level to play as if it were seen.</summary>
     private bool HasWhatTheScriptNeeds()
     {
-        if (waypoints.Length >= 3 && screens.Length >= ScreenCount) return true;
-        Log.Error($"{GetType().Name} on '{Name}' needs 3 waypoints and {ScreenCount} screens but has {waypoints.Length} and {screens.Length}; the level plays without it");
+        if (AuthoredProblem() is not { } problem) return true;
+        Log.Error(problem + "; the level plays without it");
         return false;
     }
+
+    public string? AuthoredProblem() => waypoints.Length >= 3 && screens.Length >= ScreenCount ? null
+        : $"{GetType().Name} on '{Name}' needs 3 waypoints and {ScreenCount} screens but has {waypoints.Length} and {screens.Length}";
 
     /// <summary>The script: five screens, the camera moving between them.</summary>
     protected virtual IEnumerator TutorialSequence()

@@ -85,6 +85,10 @@ internal static partial class GameRulesCheck
                     int count = engine.FindObjectsOfType<Behaviour>().Count(kind.IsInstanceOfType);
                     if (count > 1) problems.Add(new ContentException(file, 1, 1, $"a scene holds at most one {kind.Name}; this one holds {count}"));
                 }
+                foreach (var behaviour in engine.FindObjectsOfType<Behaviour>())
+                {
+                    if (behaviour is IAuthoredCheck check && check.AuthoredProblem() is { } problem) problems.Add(new ContentException(file, 1, 1, problem));
+                }
                 int managers = engine.CountObjectsOfType<GameManager>();
                 if (index < FirstLevelIndex)
                 {
