@@ -76,34 +76,12 @@ static (string Recording, long Ms) LevelOne()
     using var engine = new Engine(recorder);
     GameSetup.RegisterHeadless(engine, new ScriptedPointerSource(thumb));
     recorder.Attach(engine, InputSystem.Of(engine)!);
-    var catcher = new Catcher(recorder);
+    string? recording = null;
+    var catcher = new ReportCatcher((_, _) => recording = recorder.Current!.ToText());
     engine.GameServices = catcher;
     engine.Preferences.SetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(3), 1);
     GameManager.CurrentLevel = 1;
     engine.Scenes.LoadNow(3);
-    for (int f = 0; f < 3600 && catcher.Report is null; f++) engine.Tick();
-    return catcher.Report ?? throw new InvalidOperationException("level 1 was not finished");
-}
-
-internal sealed class Catcher(RunRecorder recorder) : IGameServices
-{
-    public (string, long)? Report { get; private set; }
-
-    public bool IsInitialized => true;
-
-    public Task<bool> InitializeAsync() => Task.FromResult(true);
-
-    public Task ReportScoreAsync(long score, string leaderboard)
-    {
-        Report ??= (recorder.Current!.ToText(), score);
-        return Task.CompletedTask;
-    }
-
-    public void ShowLeaderboards()
-    {
-    }
-
-    public void ShowLeaderboard(string leaderboard)
-    {
-    }
+    for (int f = 0; f < 3600 && catcher.Score is null; f++) engine.Tick();
+    return catcher.Score is { } ms ? (recording!, ms) : throw new InvalidOperationException("level 1 was not finished");
 }

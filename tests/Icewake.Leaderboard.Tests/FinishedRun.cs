@@ -15,29 +15,6 @@ public sealed record FinishedRun(RunRecording Recording, long Milliseconds, stri
 
     public static FinishedRun Get() => LevelOne.Value;
 
-    private sealed class Catcher(RunRecorder recorder) : IGameServices
-    {
-        public (long Ms, RunRecording? Run)? Report { get; private set; }
-
-        public bool IsInitialized => true;
-
-        public Task<bool> InitializeAsync() => Task.FromResult(true);
-
-        public Task ReportScoreAsync(long score, string leaderboard)
-        {
-            Report ??= (score, recorder.Current);
-            return Task.CompletedTask;
-        }
-
-        public void ShowLeaderboards()
-        {
-        }
-
-        public void ShowLeaderboard(string leaderboard)
-        {
-        }
-    }
-
     private static FinishedRun Play()
     {
         // Level 1's proof: the pointer script the level tooling recorded to show the level can be finished.
@@ -47,14 +24,15 @@ public sealed record FinishedRun(RunRecording Recording, long Milliseconds, stri
         using var engine = new Engine(recorder);
         GameSetup.RegisterHeadless(engine, new ScriptedPointerSource(thumb));
         recorder.Attach(engine, InputSystem.Of(engine)!);
-        var catcher = new Catcher(recorder);
+        RunRecording? run = null;
+        var catcher = new ReportCatcher((_, _) => run = recorder.Current);
         engine.GameServices = catcher;
         // As the proofs are played: the tutorials seen, so the thumb drives from the first moment.
         engine.Preferences.SetInt(Icewake.Game.Tutorial.Tutorial.ShownKey(3), 1);
         GameManager.CurrentLevel = 1;
         engine.Scenes.LoadNow(3);
-        for (int f = 0; f < 60 * 60 && catcher.Report is null; f++) engine.Tick();
-        var (ms, run) = catcher.Report ?? throw new InvalidOperationException("level 1's proof did not finish the level");
+        for (int f = 0; f < 60 * 60 && catcher.Score is null; f++) engine.Tick();
+        long ms = catcher.Score ?? throw new InvalidOperationException("level 1's proof did not finish the level");
         GameManager.CurrentLevel = 0;
         return new FinishedRun(run!, ms, Game.Progress.ContentVersion.Compute(content));
     }

@@ -96,34 +96,4 @@ public static class RunReplay
 
         public double NextFrameSeconds() => next < seconds.Count ? seconds[next++] : 0;
     }
-
-    /// <summary>Signed in, so the level reports; keeps the first report.</summary>
-    private sealed class ReportCatcher : IGameServices
-    {
-        public string? Board { get; private set; }
-
-        public long? Score { get; private set; }
-
-        public bool IsInitialized => true;
-
-        public Task<bool> InitializeAsync() => Task.FromResult(true);
-
-        public Task ReportScoreAsync(long score, string leaderboard)
-        {
-            if (Board is null)
-            {
-                Board = leaderboard;
-                Score = score;
-            }
-            return Task.CompletedTask;
-        }
-
-        public void ShowLeaderboards()
-        {
-        }
-
-        public void ShowLeaderboard(string leaderboard)
-        {
-        }
-    }
 }
